@@ -1,0 +1,71 @@
+namespace Brelo.Networking;
+
+/// <summary>
+/// An in-memory transport for tests and tools: it records what is sent and lets the caller connect, deliver
+/// messages and disconnect by hand, on the main thread.
+/// </summary>
+public sealed class ScriptedTransport : ClientTransport
+{
+    private readonly List<(string Name, byte[] Payload)> sent = [];
+    private ITransportEvents? events;
+
+    /// <summary>The messages sent so far, in order.</summary>
+    public IReadOnlyList<(string Name, byte[] Payload)> Sent => sent;
+
+    /// <summary>Number of start calls.</summary>
+    public int StartCount { get; private set; }
+
+    /// <summary>What the next start answers.</summary>
+    public bool AcceptStart { get; set; } = true;
+
+    /// <summary>When set, the next start throws it.</summary>
+    public Exception? StartError { get; set; }
+
+    /// <summary>When set, a send throws it.</summary>
+    public Exception? SendError { get; set; }
+
+    /// <summary>Connects at once on start, with this client id, when set.</summary>
+    public ulong? ConnectOnStartAs { get; set; }
+
+    /// <summary>Called for every message sent (for example to answer it).</summary>
+    public Action<string, byte[]>? OnSent { get; set; }
+
+    public override bool StartClient(ITransportEvents transportEvents)
+    {
+        StartCount++;
+        if (StartError is { } error)
+        {
+            throw error;
+        }
+        events = transportEvents;
+        if (AcceptStart && ConnectOnStartAs is { } id)
+        {
+            transportEvents.OnTransportConnected(id);
+        }
+        return AcceptStart;
+    }
+
+    public override void Send(string messageName, ReadOnlySpan<byte> payload)
+    {
+        if (SendError is { } error)
+        {
+            throw error;
+        }
+        var copy = payload.ToArray();
+        sent.Add((messageName, copy));
+        OnSent?.Invoke(messageName, copy);
+    }
+
+    /// <summary>Reports the connection of the local client.</summary>
+    public void Connect(ulong localClientId = 1) => Events.OnTransportConnected(localClientId);
+
+    /// <summary>Delivers a named message from the server.</summary>
+    public void Deliver(string messageName, ReadOnlySpan<byte> payload) => Events.OnTransportMessage(messageName, payload);
+
+    /// <summary>Reports a disconnection with a reason.</summary>
+    public void Disconnect(string reason) => Events.OnTransportDisconnected(reason);
+
+    public void ClearSent() => sent.Clear();
+
+    private ITransportEvents Events => events ?? throw new InvalidOperationException("Le client n'a pas démarré.");
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Brelo.Runtime.Scene;
+
+namespace Brelo.Runtime.Layout;
+
+/// <summary>
+/// The rectangle of a UI object, relative to its parent's: anchors are fractions of the parent rectangle (0,0 top left,
+/// 1,1 bottom right) and offsets are pixels added to the anchored corners. A layout group may place it instead.
+/// </summary>
+public sealed class RectLayout : Component
+{
+    private Vector2 anchorMin;
+    private Vector2 anchorMax;
+    private Vector2 offsetMin;
+    private Vector2 offsetMax;
+
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
+
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+
+    public Vector2 OffsetMin { get => offsetMin; set => Set(ref offsetMin, value); }
+
+    public Vector2 OffsetMax { get => offsetMax; set => Set(ref offsetMax, value); }
+
+    /// <summary>Size added to the anchored span (equals the size when both anchors coincide).</summary>
+    public Vector2 Size
+    {
+        get => offsetMax - offsetMin;
+        set => OffsetMax = offsetMin + value;
+    }
+
+    /// <summary>The rectangle computed by the last layout pass, in window pixels.</summary>
+    public RectF ScreenRect { get; internal set; }
+
+    /// <summary>Anchors the rectangle to fill its parent, with the given insets.</summary>
+    public void Fill(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        OffsetMin = new Vector2(left, top);
+        OffsetMax = new Vector2(-right, -bottom);
+    }
+
+    /// <summary>Places the rectangle at an anchor point of the parent with a fixed size.</summary>
+    public void Place(Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        OffsetMin = offset;
+        OffsetMax = offset + size;
+    }
+
+    /// <summary>The rectangle inside <paramref name="parent"/> from anchors and offsets.</summary>
+    public RectF Resolve(RectF parent)
+    {
+        var x0 = parent.X + (parent.Width * anchorMin.X) + offsetMin.X;
+        var y0 = parent.Y + (parent.Height * anchorMin.Y) + offsetMin.Y;
+        var x1 = parent.X + (parent.Width * anchorMax.X) + offsetMax.X;
+        var y1 = parent.Y + (parent.Height * anchorMax.Y) + offsetMax.Y;
+        return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        field = value;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        if (Scene is { } scene)
+        {
+            LayoutEngine.MarkDirty(scene);
+        }
+    }
+}

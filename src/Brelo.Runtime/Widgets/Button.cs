@@ -1,0 +1,36 @@
+using Brelo.Runtime.Scene;
+
+namespace Brelo.Runtime.Widgets;
+
+/// <summary>A clickable control. A non-interactable button ignores clicks and looks disabled.</summary>
+public sealed class Button : Component
+{
+    /// <summary>Raised on a click while interactable.</summary>
+    public event Action? Clicked;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The image that shows the button's state (normal, hover, pressed, disabled).</summary>
+    public Image? TargetGraphic { get; set; }
+
+    /// <summary>Clicks the button as a user would: nothing happens unless it is interactable and active.</summary>
+    public bool Click()
+    {
+        if (!Interactable || !IsActive)
+        {
+            return false;
+        }
+        if (Scene is { } scene)
+        {
+            scene.RunHandler(() => Clicked?.Invoke());
+        }
+        else
+        {
+            Clicked?.Invoke();
+        }
+        return true;
+    }
+
+    /// <summary>Number of listeners; for tests.</summary>
+    public int ListenerCount => Clicked?.GetInvocationList().Length ?? 0;
+}

@@ -1,0 +1,15 @@
+using Brelo.Runtime.Scene;
+
+namespace Brelo.Runtime.Widgets;
+
+/// <summary>A filled rectangle (a panel's background, a button's face). An image takes the clicks that land on it.</summary>
+public sealed class Image : Component
+{
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Corner radius in pixels (0 = square corners).</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>Whether clicks that land on it stop here (a panel shields what lies beneath).</summary>
+    public bool BlocksInput { get; set; } = true;
+}

@@ -1,0 +1,121 @@
+using System.Text;
+using Brelo.Runtime.Scene;
+
+namespace Brelo.Runtime.Widgets;
+
+/// <summary>What a text input lets the keyboard enter.</summary>
+public enum InputContentType
+{
+    /// <summary>Any text on one line.</summary>
+    Standard,
+
+    /// <summary>ASCII digits, and a minus sign at the start.</summary>
+    IntegerNumber,
+}
+
+/// <summary>A one-line editable text field.</summary>
+public sealed class TextInput : Component
+{
+    private string text = string.Empty;
+
+    /// <summary>Raised with the new text each time it changes, by typing or through <see cref="Text"/>.</summary>
+    public event Action<string>? ValueChanged;
+
+    /// <summary>The text. Setting a different text notifies the value-changed listeners.</summary>
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (string.Equals(text, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+            text = value;
+            Caret = Math.Min(Caret, text.Length);
+            ValueChanged?.Invoke(text);
+        }
+    }
+
+    public InputContentType ContentType { get; set; } = InputContentType.Standard;
+
+    /// <summary>Most UTF-16 code units the user can type or paste (0 = no limit).</summary>
+    public int CharacterLimit { get; set; }
+
+    public string Placeholder { get; set; } = string.Empty;
+
+    public float FontSize { get; set; } = 18;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Caret position as a UTF-16 index, always on a scalar boundary.</summary>
+    public int Caret { get; set; }
+
+    /// <summary>Inserts typed text at the caret, keeping only what the content type and the limit allow.</summary>
+    public void Type(string typed)
+    {
+        var sb = new StringBuilder();
+        var position = Caret;
+        foreach (var rune in typed.EnumerateRunes())
+        {
+            if (rune.Value is '\r' or '\n' or '\t')
+            {
+                continue;
+            }
+            if (ContentType == InputContentType.IntegerNumber)
+            {
+                var isDigit = rune.Value is >= '0' and <= '9';
+                var isLeadingMinus = rune.Value == '-' && position + sb.Length == 0 && !text.StartsWith('-');
+                if (!isDigit && !isLeadingMinus)
+                {
+                    continue;
+                }
+            }
+            if (CharacterLimit > 0 && text.Length + sb.Length + rune.Utf16SequenceLength > CharacterLimit)
+            {
+                break;
+            }
+            sb.Append(rune.ToString());
+        }
+        if (sb.Length == 0)
+        {
+            return;
+        }
+        var next = text.Insert(position, sb.ToString());
+        Caret = position + sb.Length;
+        Text = next;
+    }
+
+    /// <summary>Deletes the scalar before the caret.</summary>
+    public void Backspace()
+    {
+        if (Caret == 0)
+        {
+            return;
+        }
+        var start = Caret - (Caret >= 2 && char.IsSurrogatePair(text[Caret - 2], text[Caret - 1]) ? 2 : 1);
+        var next = text.Remove(start, Caret - start);
+        Caret = start;
+        Text = next;
+    }
+
+    /// <summary>Deletes the scalar after the caret.</summary>
+    public void Delete()
+    {
+        if (Caret >= text.Length)
+        {
+            return;
+        }
+        var length = Caret + 1 < text.Length && char.IsSurrogatePair(text[Caret], text[Caret + 1]) ? 2 : 1;
+        Text = text.Remove(Caret, length);
+    }
+
+    public void MoveCaretLeft() => Caret = Caret >= 2 && char.IsSurrogatePair(text[Caret - 2], text[Caret - 1]) ? Caret - 2 : Math.Max(0, Caret - 1);
+
+    public void MoveCaretRight() => Caret = Caret + 1 < text.Length && char.IsSurrogatePair(text[Caret], text[Caret + 1]) ? Caret + 2 : Math.Min(text.Length, Caret + 1);
+
+    public void MoveCaretHome() => Caret = 0;
+
+    public void MoveCaretEnd() => Caret = text.Length;
+}

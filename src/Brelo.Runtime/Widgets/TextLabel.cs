@@ -1,0 +1,42 @@
+using Brelo.Runtime.Scene;
+
+namespace Brelo.Runtime.Widgets;
+
+/// <summary>Horizontal placement of text in its rectangle.</summary>
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>Vertical placement of text in its rectangle.</summary>
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>A line or block of text drawn inside its rectangle, word-wrapped and clipped.</summary>
+public sealed class TextLabel : Component
+{
+    /// <summary>Name of the font every label uses unless told otherwise.</summary>
+    public const string DefaultFont = "default";
+
+    public string Text { get; set; } = string.Empty;
+
+    public string Font { get; set; } = DefaultFont;
+
+    public float FontSize { get; set; } = 18;
+
+    public Rgba Color { get; set; } = new(0.12f, 0.12f, 0.14f);
+
+    public HorizontalAlignment Alignment { get; set; } = HorizontalAlignment.Left;
+
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
+
+    public bool WordWrap { get; set; } = true;
+
+    public bool Bold { get; set; }
+}
