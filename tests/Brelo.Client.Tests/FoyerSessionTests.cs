@@ -1,19 +1,7 @@
 namespace Brelo.Client.Tests;
 
-public sealed class FoyerSessionTests : IDisposable
+public sealed class FoyerSessionTests : SessionTestBase
 {
-    public FoyerSessionTests()
-    {
-        UserSession.ResetForTests();
-        FoyerSession.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        UserSession.ResetForTests();
-        FoyerSession.ResetForTests();
-    }
-
     [Fact]
     public void Starts_with_no_current_household()
     {

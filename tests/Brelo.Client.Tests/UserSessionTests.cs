@@ -1,19 +1,7 @@
 namespace Brelo.Client.Tests;
 
-public sealed class UserSessionTests : IDisposable
+public sealed class UserSessionTests : SessionTestBase
 {
-    public UserSessionTests()
-    {
-        UserSession.ResetForTests();
-        FoyerSession.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        UserSession.ResetForTests();
-        FoyerSession.ResetForTests();
-    }
-
     [Fact]
     public void Starts_signed_out_and_changes_state_without_handlers()
     {
