@@ -1,23 +1,41 @@
 using System.Globalization;
+using Brelo.Client;
 using Brelo.Desktop;
 using Brelo.Runtime.Scene;
 
-// For now the window shows the demo scene (--demo [--rows N]); the application's scene plugs in here.
-var rows = 20;
-var rowsAt = Array.IndexOf(args, "--rows");
-if (rowsAt >= 0 && rowsAt + 1 < args.Length && int.TryParse(args[rowsAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var asked))
+var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
+if (options.ShowHelp)
 {
-    rows = asked;
+    Console.WriteLine(LaunchOptions.HelpText);
+    return 0;
+}
+if (options.Error is { } error)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine("Voir --help.");
+    return 2;
 }
 
 var scene = new Scene();
-var demo = DemoScene.Build(scene, rows);
-var host = new WindowHost(scene);
-host.FrameDrawn += frame =>
+if (options.Demo)
 {
-    if (frame == 1)
+    var rows = 20;
+    var rowsAt = Array.IndexOf(args, "--rows");
+    if (rowsAt >= 0 && rowsAt + 1 < args.Length && int.TryParse(args[rowsAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var asked))
     {
-        demo.ReportLayout();
+        rows = asked;
     }
-};
-return host.Run();
+    var demo = DemoScene.Build(scene, rows);
+    var demoHost = new WindowHost(scene);
+    demoHost.FrameDrawn += frame =>
+    {
+        if (frame == 1)
+        {
+            demo.ReportLayout();
+        }
+    };
+    return demoHost.Run();
+}
+
+BreloScene.Build(scene, options.Scene);
+return new WindowHost(scene).Run();
