@@ -8,7 +8,9 @@ internal static class TestCertificates
 {
     private static readonly Lazy<(X509Certificate2 Authority, X509Certificate2 Localhost)> Made = new(() =>
     {
-        var authority = DevCertificateFactory.CreateAuthority("Brelo Test Authority");
+        // Valid from well back, so that tests can issue certificates that expired under it.
+        var now = DateTimeOffset.UtcNow;
+        var authority = DevCertificateFactory.Issue(null, "Brelo Test Authority", null, isAuthority: true, [], now.AddDays(-90), now.AddYears(2));
         return (authority, DevCertificateFactory.CreateServerCertificate(authority, "localhost"));
     });
 

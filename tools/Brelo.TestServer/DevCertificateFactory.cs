@@ -82,7 +82,10 @@ public static class DevCertificateFactory
         request.CertificateExtensions.Add(X509AuthorityKeyIdentifierExtension.CreateFromCertificate(issuer, true, false));
         var serial = RandomNumberGenerator.GetBytes(16);
         serial[0] &= 0x7f;
-        using var issued = request.Create(issuer, notBefore, notAfter, serial);
+        // Signed with the issuer's key directly, so that tests can also make what a checker must refuse
+        // (an issuer that is no authority, dates outside the issuer's).
+        using var issuerKey = issuer.GetECDsaPrivateKey() ?? throw new ArgumentException("L'émetteur n'a pas de clé privée ECDSA.", nameof(issuer));
+        using var issued = request.Create(issuer.SubjectName, X509SignatureGenerator.CreateForECDsa(issuerKey), notBefore, notAfter, serial);
         return issued.CopyWithPrivateKey(key);
     }
 

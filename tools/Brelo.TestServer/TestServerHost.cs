@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net.Security;
+using Microsoft.AspNetCore.Server.Kestrel.Https;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.Builder;
@@ -6,7 +8,6 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Server.Kestrel.Https;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -52,10 +53,11 @@ public sealed class TestServerHost : IAsyncDisposable
             {
                 if (options.Certificate is { } certificate)
                 {
-                    listen.UseHttps(new HttpsConnectionAdapterOptions
+                    // Through the handshake callback, so that tests may serve certificates a client must refuse.
+                    var context = SslStreamCertificateContext.Create(certificate, options.Chain, offline: true);
+                    listen.UseHttps(new TlsHandshakeCallbackOptions
                     {
-                        ServerCertificate = certificate,
-                        ServerCertificateChain = options.Chain,
+                        OnConnection = _ => ValueTask.FromResult(new SslServerAuthenticationOptions { ServerCertificateContext = context }),
                     });
                 }
             });
