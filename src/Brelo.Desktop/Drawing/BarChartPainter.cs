@@ -35,30 +35,35 @@ public static class BarChartPainter
     /// <summary>The colour of series <paramref name="index"/>.</summary>
     public static Color SeriesColor(int index) => Palette[index % Palette.Length];
 
-    /// <summary>The measure that matches what this painter draws with <paramref name="font"/>.</summary>
-    public static TextMeasure MeasureWith(Font font) => (text, size) => Raylib.MeasureTextEx(font, text, size, Spacing).X;
+    /// <summary>Draws the chart in <paramref name="rect"/> with a raw font, with the tooltip of the category under <paramref name="mouse"/>.</summary>
+    public static IReadOnlyList<string>? Draw(BarChart chart, RectF rect, Vector2 mouse, Font font) =>
+        Draw(chart, rect, mouse, (text, size) => Raylib.MeasureTextEx(font, text, size, Spacing).X,
+            (text, position, size, color) => Raylib.DrawTextEx(font, text, position, size, Spacing, color));
 
-    /// <summary>Draws the chart in <paramref name="rect"/>, with the tooltip of the category under <paramref name="mouse"/>.</summary>
-    public static void Draw(BarChart chart, RectF rect, Vector2 mouse, Font font)
+    /// <summary>
+    /// Draws the chart in <paramref name="rect"/> with the given text measure and text drawing; returns the tooltip's
+    /// lines when one is shown for the category under <paramref name="mouse"/>.
+    /// </summary>
+    public static IReadOnlyList<string>? Draw(BarChart chart, RectF rect, Vector2 mouse, TextMeasure measure, Action<string, Vector2, float, Color> drawText)
     {
         ArgumentNullException.ThrowIfNull(chart);
         if (rect.Width <= 0 || rect.Height <= 0)
         {
-            return;
+            return null;
         }
-        var measure = MeasureWith(font);
+        var pen = new Pen(measure, drawText);
         var layout = BarChartGeometry.Compute(chart, rect, measure);
         Raylib.DrawRectangleRec(ToRay(rect), Face);
         Raylib.DrawRectangleLinesEx(ToRay(rect), 1, Frame);
 
         if (layout.Title is { } title)
         {
-            Raylib.DrawTextEx(font, title, layout.TitlePosition, BarChartGeometry.TitleFontSize, Spacing, Ink);
+            pen.Text(title, layout.TitlePosition, BarChartGeometry.TitleFontSize, Ink);
         }
         foreach (var entry in layout.Legend)
         {
             Raylib.DrawRectangleRec(ToRay(entry.Swatch), SeriesColor(entry.SeriesIndex));
-            Raylib.DrawTextEx(font, entry.Text, entry.TextPosition, BarChartGeometry.LabelFontSize, Spacing, Ink);
+            pen.Text(entry.Text, entry.TextPosition, BarChartGeometry.LabelFontSize, Ink);
         }
 
         var plot = layout.PlotRect;
@@ -67,7 +72,7 @@ public static class BarChartPainter
         {
             Raylib.DrawRectangleRec(ToRay(layout.Slots[hovered].Rect), HoverBand);
         }
-        DrawValueAxis(layout, font, measure);
+        DrawValueAxis(layout, pen);
         foreach (var bar in layout.Bars)
         {
             if (bar.Rect.Height > 0)
@@ -76,15 +81,12 @@ public static class BarChartPainter
             }
         }
         Raylib.DrawLineEx(new Vector2(plot.X, layout.BaselineY), new Vector2(plot.Right, layout.BaselineY), 1.5f, Muted);
-        DrawCategoryLabels(layout, font, measure);
+        DrawCategoryLabels(layout, pen);
 
-        if (hovered >= 0 && chart.Tooltip is { Show: true })
-        {
-            DrawTooltip(chart, hovered, mouse, rect, font, measure);
-        }
+        return hovered >= 0 && chart.Tooltip is { Show: true } ? DrawTooltip(chart, hovered, mouse, rect, pen) : null;
     }
 
-    private static void DrawValueAxis(BarChartLayout layout, Font font, TextMeasure measure)
+    private static void DrawValueAxis(BarChartLayout layout, Pen pen)
     {
         var plot = layout.PlotRect;
         var size = BarChartGeometry.LabelFontSize;
@@ -96,8 +98,8 @@ public static class BarChartPainter
             }
             if (layout.ShowValueAxis)
             {
-                var width = measure(tick.Label, size);
-                Raylib.DrawTextEx(font, tick.Label, new Vector2(plot.X - 6 - width, tick.Y - (size / 2)), size, Spacing, Muted);
+                var width = pen.Measure(tick.Label, size);
+                pen.Text(tick.Label, new Vector2(plot.X - 6 - width, tick.Y - (size / 2)), size, Muted);
             }
         }
         if (layout.ShowValueAxis)
@@ -106,7 +108,7 @@ public static class BarChartPainter
         }
     }
 
-    private static void DrawCategoryLabels(BarChartLayout layout, Font font, TextMeasure measure)
+    private static void DrawCategoryLabels(BarChartLayout layout, Pen pen)
     {
         if (!layout.ShowCategoryAxis)
         {
@@ -115,20 +117,24 @@ public static class BarChartPainter
         var size = BarChartGeometry.LabelFontSize;
         foreach (var slot in layout.Slots)
         {
-            var width = measure(slot.Label, size);
+            var width = pen.Measure(slot.Label, size);
             if (layout.LabelsTurned)
             {
                 // The text ends at the anchor and runs down to the left.
-                Raylib.DrawTextPro(font, slot.Label, slot.LabelAnchor, new Vector2(width, 0), layout.LabelAngle, size, Spacing, Ink);
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(slot.LabelAnchor.X, slot.LabelAnchor.Y, 0);
+                Rlgl.Rotatef(layout.LabelAngle, 0, 0, 1);
+                pen.Text(slot.Label, new Vector2(-width, 0), size, Ink);
+                Rlgl.PopMatrix();
             }
             else
             {
-                Raylib.DrawTextEx(font, slot.Label, new Vector2(slot.LabelAnchor.X - (width / 2), slot.LabelAnchor.Y), size, Spacing, Ink);
+                pen.Text(slot.Label, new Vector2(slot.LabelAnchor.X - (width / 2), slot.LabelAnchor.Y), size, Ink);
             }
         }
     }
 
-    private static void DrawTooltip(BarChart chart, int category, Vector2 mouse, RectF area, Font font, TextMeasure measure)
+    private static List<string> DrawTooltip(BarChart chart, int category, Vector2 mouse, RectF area, Pen pen)
     {
         var size = BarChartGeometry.LabelFontSize;
         var pad = BarChartGeometry.Padding;
@@ -136,9 +142,9 @@ public static class BarChartPainter
         var swatch = size - 3;
         var maxText = Math.Max(0, area.Width - (2 * pad) - swatch - 6);
         var lines = BarChartGeometry.TooltipLines(chart, category)
-            .Select(l => BarChartGeometry.Shorten(l, maxText, size, measure))
+            .Select(l => BarChartGeometry.Shorten(l, maxText, size, pen.Measure))
             .ToList();
-        var textWidth = lines.Max(l => measure(l, size));
+        var textWidth = lines.Max(l => pen.Measure(l, size));
         var box = BarChartGeometry.PlaceTooltip(
             mouse,
             new Vector2(textWidth + swatch + 6 + (2 * pad), (lines.Count * lineHeight) + (2 * pad) - 4),
@@ -154,9 +160,12 @@ public static class BarChartPainter
             {
                 Raylib.DrawRectangleRec(new Rectangle(x, y + 2, swatch, swatch), SeriesColor(shown[i - 1].Index));
             }
-            Raylib.DrawTextEx(font, lines[i], new Vector2(x + (i > 0 ? swatch + 6 : 0), y), size, Spacing, i == 0 ? Ink : Muted);
+            pen.Text(lines[i], new Vector2(x + (i > 0 ? swatch + 6 : 0), y), size, i == 0 ? Ink : Muted);
         }
+        return lines;
     }
 
     private static Rectangle ToRay(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private readonly record struct Pen(TextMeasure Measure, Action<string, Vector2, float, Color> Text);
 }
