@@ -253,4 +253,43 @@ public sealed class BarChartTests
         var corner = BarChartGeometry.PlaceTooltip(new Vector2(195, 95), size, area);
         Assert.True(corner.X >= 0 && corner.Right <= 200 && corner.Y >= 0 && corner.Bottom <= 100);
     }
+
+    [Fact]
+    public void Random_charts_keep_bars_inside_the_plot_and_ticks_around_the_values()
+    {
+        var random = new Random(20261226);
+        for (var round = 0; round < 300; round++)
+        {
+            var chart = EmptyChart();
+            if (random.Next(2) == 0)
+            {
+                chart.EnsureLegend();
+            }
+            var categories = random.Next(0, 40);
+            for (var c = 0; c < categories; c++)
+            {
+                chart.AddXAxisCategory(new string('x', random.Next(0, 30)));
+            }
+            var seriesCount = random.Next(0, 12);
+            var scale = Math.Pow(10, random.Next(0, 19));
+            for (var s = 0; s < seriesCount; s++)
+            {
+                chart.AddBarSeries($"Membre {s}");
+                for (var c = 0; c < categories; c++)
+                {
+                    chart.AddValue(s, Math.Round((random.NextDouble() - 0.3) * scale));
+                }
+            }
+            var bounds = new RectF(0, 0, random.Next(40, 800), random.Next(40, 600));
+            var layout = BarChartGeometry.Compute(chart, bounds, Measure);
+            var plot = layout.PlotRect;
+            Assert.All(layout.Bars, b =>
+            {
+                Assert.True(b.Rect.Y >= plot.Y - 0.5f && b.Rect.Bottom <= plot.Bottom + 0.5f, $"round {round}");
+                Assert.True(b.Value >= layout.Ticks.Min && b.Value <= layout.Ticks.Max, $"round {round}");
+            });
+            Assert.InRange(layout.Ticks.Values.Count, 2, 12);
+            Assert.All(layout.Slots, s => Assert.True(Measure(s.Label, BarChartGeometry.LabelFontSize) <= Math.Max(s.Rect.Width, bounds.Height), $"round {round}"));
+        }
+    }
 }

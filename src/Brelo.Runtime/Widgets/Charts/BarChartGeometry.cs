@@ -210,7 +210,7 @@ public static class BarChartGeometry
             {
                 var anchorX = plotX + (slotWidth * (i + 0.5f));
                 var room = Math.Min(longest, (anchorX - bounds.X) / Cos45);
-                drawn[i] = Shorten(labels[i], Math.Max(0, room), LabelFontSize, measure);
+                drawn[i] = FitOrNothing(labels[i], Math.Max(0, room), measure);
                 widest = Math.Max(widest, measure(drawn[i], LabelFontSize));
             }
             band = ((widest + LabelFontSize) * Cos45) + 6;
@@ -220,7 +220,7 @@ public static class BarChartGeometry
             band = LabelFontSize + 8;
             for (var i = 0; i < slotCount; i++)
             {
-                drawn[i] = Shorten(labels[i], Math.Max(0, slotWidth - 4), LabelFontSize, measure);
+                drawn[i] = FitOrNothing(labels[i], Math.Max(0, slotWidth - 4), measure);
             }
         }
 
@@ -321,6 +321,13 @@ public static class BarChartGeometry
         return v => big
             ? v.ToString("0.##E+0", CultureInfo.CurrentCulture)
             : v.ToString("F" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.CurrentCulture);
+    }
+
+    // Columns too narrow for even an ellipsis show no label rather than a row of overlapping ones.
+    private static string FitOrNothing(string label, float room, TextMeasure measure)
+    {
+        var text = Shorten(label, room, LabelFontSize, measure);
+        return measure(text, LabelFontSize) <= room ? text : string.Empty;
     }
 
     // Never splits a surrogate pair.
