@@ -9,8 +9,6 @@ namespace Brelo.Desktop.Drawing;
 /// <summary>Paints a <see cref="BarChart"/> with the layout <see cref="BarChartGeometry"/> computes.</summary>
 public static class BarChartPainter
 {
-    private const float Spacing = 0f;
-
     // Distinct enough side by side and for the usual colour blindnesses.
     private static readonly Color[] Palette =
     [
@@ -35,10 +33,18 @@ public static class BarChartPainter
     /// <summary>The colour of series <paramref name="index"/>.</summary>
     public static Color SeriesColor(int index) => Palette[index % Palette.Length];
 
-    /// <summary>Draws the chart in <paramref name="rect"/> with a raw font, with the tooltip of the category under <paramref name="mouse"/>.</summary>
-    public static IReadOnlyList<string>? Draw(BarChart chart, RectF rect, Vector2 mouse, Font font) =>
-        Draw(chart, rect, mouse, (text, size) => Raylib.MeasureTextEx(font, text, size, Spacing).X,
-            (text, position, size, color) => Raylib.DrawTextEx(font, text, position, size, Spacing, color));
+    /// <summary>Draws the chart in its object's rectangle; the category under the pointer gets the tooltip.</summary>
+    public static void Draw(BarChart chart, PaintContext context) => DrawWithTooltip(chart, context);
+
+    /// <summary>Draws the chart like <see cref="Draw(BarChart, PaintContext)"/>; returns the tooltip's lines when one is shown.</summary>
+    public static IReadOnlyList<string>? DrawWithTooltip(BarChart chart, PaintContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var font = context.Font;
+        // A pointer outside the visible area (a scrolled-away chart) hovers nothing.
+        var mouse = context.Clip.Contains(context.Mouse) ? context.Mouse : new Vector2(float.NegativeInfinity);
+        return Draw(chart, context.Rect, mouse, (text, size) => font.Measure(text, size), (text, position, size, color) => font.Draw(text, position, size, color));
+    }
 
     /// <summary>
     /// Draws the chart in <paramref name="rect"/> with the given text measure and text drawing; returns the tooltip's
