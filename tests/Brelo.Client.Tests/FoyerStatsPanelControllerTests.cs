@@ -89,6 +89,8 @@ public sealed class FoyerStatsPanelControllerTests : SessionTestBase
         public void Answer(int request, params FoyerStatEntryDto[] stats) =>
             Answer(request, new TaskResponse { Success = true, Stats = [.. stats] });
 
+        public void Disconnect() => services.Transport.Disconnect("Coupure");
+
         public void Advance(TimeSpan span)
         {
             services.Advance(span);
@@ -243,6 +245,37 @@ public sealed class FoyerStatsPanelControllerTests : SessionTestBase
         Assert.Null(rig.ScoreChart);
         rig.Answer(0, E(1, "Ana", "Linge", 1, 5));
         Assert.Null(rig.ScoreChart);
+    }
+
+    [Fact]
+    public void An_answer_for_a_hidden_panel_is_drawn_and_one_for_a_destroyed_panel_is_dropped()
+    {
+        using var rig = ShownWithFoyer();
+        rig.PanelRoot.SetActive(false);
+        rig.Answer(0, E(1, "Ana", "Linge", 1, 5));
+        Assert.NotNull(rig.ScoreChart);
+        Assert.NotNull(rig.StatsChart);
+
+        rig.Show();
+        rig.Panel.Owner.Destroy();
+        rig.Scene.RunUntilIdle();
+        using var log = new LogCapture();
+        rig.Answer(1, E(1, "Ana", "Linge", 2, 5));
+        Assert.Null(rig.ScoreChart);
+        Assert.Null(rig.StatsChart);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Without_a_connection_nothing_is_sent_and_nothing_drawn()
+    {
+        using var rig = new Rig();
+        rig.Disconnect();
+        FoyerSession.SetCurrentFoyer(FoyerId, "Maison");
+        rig.Show();
+        Assert.Empty(rig.Requests);
+        Assert.Null(rig.ScoreChart);
+        Assert.Null(rig.StatsChart);
     }
 
     [Fact]
