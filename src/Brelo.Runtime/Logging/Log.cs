@@ -1,16 +1,5 @@
 namespace Brelo.Runtime.Logging;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel
-{
-    Information,
-    Warning,
-    Error,
-}
-
-/// <summary>One line as the application wrote it.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>
 /// The log console: information lines to standard output, warnings and errors to standard error,
 /// each exactly as written. Extra sinks (tests, the window) may listen.
@@ -75,46 +64,4 @@ public static class Log
             }
         }
     }
-}
-
-/// <summary>Collects the lines written while it lives; for tests.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> entries = [];
-    private readonly Lock gate = new();
-    private readonly IDisposable registration;
-
-    public LogCapture()
-    {
-        registration = Log.AddSink(e =>
-        {
-            lock (gate)
-            {
-                entries.Add(e);
-            }
-        });
-    }
-
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get
-        {
-            lock (gate)
-            {
-                return [.. entries];
-            }
-        }
-    }
-
-    public IEnumerable<string> Lines(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
-
-    public void Clear()
-    {
-        lock (gate)
-        {
-            entries.Clear();
-        }
-    }
-
-    public void Dispose() => registration.Dispose();
 }

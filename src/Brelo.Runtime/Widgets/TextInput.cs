@@ -3,20 +3,11 @@ using Brelo.Runtime.Scene;
 
 namespace Brelo.Runtime.Widgets;
 
-/// <summary>What a text input lets the keyboard enter.</summary>
-public enum InputContentType
-{
-    /// <summary>Any text on one line.</summary>
-    Standard,
-
-    /// <summary>ASCII digits, and a minus sign at the start.</summary>
-    IntegerNumber,
-}
-
 /// <summary>A one-line editable text field.</summary>
 public sealed class TextInput : Component
 {
     private string text = string.Empty;
+    private int caret;
 
     /// <summary>Raised with the new text each time it changes, by typing or through <see cref="Text"/>.</summary>
     public event Action<string>? ValueChanged;
@@ -49,8 +40,8 @@ public sealed class TextInput : Component
 
     public bool Interactable { get; set; } = true;
 
-    /// <summary>Caret position as a UTF-16 index, always on a scalar boundary.</summary>
-    public int Caret { get; set; }
+    /// <summary>Caret position as a UTF-16 index, kept within the text.</summary>
+    public int Caret { get => caret; set => caret = Math.Clamp(value, 0, text.Length); }
 
     /// <summary>Inserts typed text at the caret, keeping only what the content type and the limit allow.</summary>
     public void Type(string typed)

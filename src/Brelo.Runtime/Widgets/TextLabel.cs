@@ -2,22 +2,6 @@ using Brelo.Runtime.Scene;
 
 namespace Brelo.Runtime.Widgets;
 
-/// <summary>Horizontal placement of text in its rectangle.</summary>
-public enum HorizontalAlignment
-{
-    Left,
-    Center,
-    Right,
-}
-
-/// <summary>Vertical placement of text in its rectangle.</summary>
-public enum VerticalAlignment
-{
-    Top,
-    Middle,
-    Bottom,
-}
-
 /// <summary>A line or block of text drawn inside its rectangle, word-wrapped and clipped.</summary>
 public sealed class TextLabel : Component
 {
