@@ -87,28 +87,26 @@ public abstract class Component
     }
 
     /// <summary>
-    /// Takes one lifecycle step and makes its call: created (attached to inactive), activated (inactive to active),
-    /// deactivated (active to inactive), destroyed (from attached or inactive; no call when it was never created).
-    /// Any other step is refused and answers false, so no call is ever made twice or out of order.
+    /// Takes one lifecycle step and makes its call. A step not legal from the current state is refused and answers
+    /// false, so no call is ever made twice or out of order.
     /// </summary>
-    internal bool Step(ComponentState next, Scene? scene)
+    internal bool Step(LifecycleStep step, Scene? scene)
     {
-        var previous = State;
-        Action<Component>? call = (previous, next) switch
+        (ComponentState Next, Action<Component> Call)? move = (step, State) switch
         {
-            (ComponentState.Attached, ComponentState.Inactive) => static c => c.OnCreated(),
-            (ComponentState.Inactive, ComponentState.Active) => static c => c.OnActivated(),
-            (ComponentState.Active, ComponentState.Inactive) => static c => c.OnDeactivated(),
-            (ComponentState.Inactive, ComponentState.Destroyed) => static c => c.OnDestroyed(),
-            (ComponentState.Attached, ComponentState.Destroyed) => static _ => { },
+            (LifecycleStep.Create, ComponentState.Attached) => (ComponentState.Inactive, static c => c.OnCreated()),
+            (LifecycleStep.Activate, ComponentState.Inactive) => (ComponentState.Active, static c => c.OnActivated()),
+            (LifecycleStep.Deactivate, ComponentState.Active) => (ComponentState.Inactive, static c => c.OnDeactivated()),
+            (LifecycleStep.Destroy, ComponentState.Inactive) => (ComponentState.Destroyed, static c => c.OnDestroyed()),
+            (LifecycleStep.Destroy, ComponentState.Attached) => (ComponentState.Destroyed, static _ => { }),
             _ => null,
         };
-        if (call is null)
+        if (move is not { } legal)
         {
             return false;
         }
-        State = next;
-        Scene.Invoke(scene, this, call);
+        State = legal.Next;
+        Scene.Invoke(scene, this, legal.Call);
         return true;
     }
 

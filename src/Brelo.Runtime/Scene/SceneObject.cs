@@ -281,12 +281,9 @@ public sealed partial class SceneObject
         {
             foreach (var component in node.components.ToArray())
             {
-                if (component.State == ComponentState.Active)
-                {
-                    // Activated by a call made during the deactivation above.
-                    component.Step(ComponentState.Inactive, scene);
-                }
-                component.Step(ComponentState.Destroyed, scene);
+                // Deactivate first in case a call made during the deactivation above activated it.
+                component.Step(LifecycleStep.Deactivate, scene);
+                component.Step(LifecycleStep.Destroy, scene);
             }
             node.ActiveInHierarchy = false;
         }
@@ -350,7 +347,7 @@ public sealed partial class SceneObject
             }
             else
             {
-                component.Step(ComponentState.Inactive, scene);
+                component.Step(LifecycleStep.Deactivate, scene);
             }
         }
         foreach (var child in children.ToArray())
@@ -372,9 +369,9 @@ public sealed partial class SceneObject
         {
             return;
         }
-        component.Step(ComponentState.Inactive, scene);
+        component.Step(LifecycleStep.Create, scene);
         // The created call may have hidden the object or destroyed it.
-        if (ActiveInHierarchy && component.Step(ComponentState.Active, scene) && !component.FirstFrameDone)
+        if (ActiveInHierarchy && component.Step(LifecycleStep.Activate, scene) && !component.FirstFrameDone)
         {
             scene.QueueFirstFrame(component);
         }
