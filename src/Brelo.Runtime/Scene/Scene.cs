@@ -52,29 +52,13 @@ public sealed class Scene
         new(name, parent ?? Root, componentTypes);
 
     /// <summary>
-    /// A delay of <paramref name="milliseconds"/> on <see cref="Time"/> whose completion runs on the main thread,
-    /// at the first frame after the time has passed, wherever it is awaited.
+    /// A delay of <paramref name="milliseconds"/> on <see cref="Time"/> that completes on the main thread, in the
+    /// first frame after the time has passed (or after a cancellation), so that an await of it resumes there.
     /// </summary>
     public Task Delay(int milliseconds, CancellationToken cancellationToken = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(milliseconds);
-        var done = new TaskCompletionSource();
-        Task.Delay(TimeSpan.FromMilliseconds(milliseconds), Time, cancellationToken).ContinueWith(
-            elapsed => Dispatcher.Post(() =>
-            {
-                if (elapsed.IsCanceled)
-                {
-                    done.TrySetCanceled(cancellationToken);
-                }
-                else
-                {
-                    done.TrySetResult();
-                }
-            }),
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
-        return done.Task;
+        return MainThreadDelay.Start(Time, Dispatcher, TimeSpan.FromMilliseconds(milliseconds), cancellationToken);
     }
 
     /// <summary>Runs one frame on the calling thread, which must be the main thread.</summary>
