@@ -12,12 +12,16 @@ public static class Log
     /// <summary>Whether lines also go to the process's standard streams (on by default).</summary>
     public static bool WriteToConsole { get; set; } = true;
 
+    /// <summary>Writes an information line, to standard output.</summary>
     public static void Info(string message) => Write(LogLevel.Information, message);
 
+    /// <summary>Writes a warning line, to standard error.</summary>
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
+    /// <summary>Writes an error line, to standard error.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes one line at the given level, exactly as given, and hands it to every sink.</summary>
     public static void Write(LogLevel level, string message)
     {
         if (WriteToConsole)

@@ -7,6 +7,7 @@ public sealed class LogCapture : IDisposable
     private readonly Lock gate = new();
     private readonly IDisposable registration;
 
+    /// <summary>Starts collecting every line written from now on.</summary>
     public LogCapture()
     {
         registration = Log.AddSink(e =>
@@ -18,6 +19,7 @@ public sealed class LogCapture : IDisposable
         });
     }
 
+    /// <summary>The lines collected so far, in order.</summary>
     public IReadOnlyList<LogEntry> Entries
     {
         get
@@ -29,8 +31,10 @@ public sealed class LogCapture : IDisposable
         }
     }
 
+    /// <summary>The messages collected at one level, in order.</summary>
     public IEnumerable<string> Lines(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
 
+    /// <summary>Forgets the lines collected so far.</summary>
     public void Clear()
     {
         lock (gate)
@@ -39,5 +43,6 @@ public sealed class LogCapture : IDisposable
         }
     }
 
+    /// <summary>Stops collecting.</summary>
     public void Dispose() => registration.Dispose();
 }

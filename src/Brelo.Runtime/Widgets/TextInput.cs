@@ -29,15 +29,19 @@ public sealed class TextInput : Component
         }
     }
 
+    /// <summary>What typing lets in; text set in code is not filtered.</summary>
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
 
     /// <summary>Most UTF-16 code units the user can type or paste (0 = no limit).</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>Shown while the text is empty.</summary>
     public string Placeholder { get; set; } = string.Empty;
 
+    /// <summary>Text size in pixels.</summary>
     public float FontSize { get; set; } = 18;
 
+    /// <summary>Whether the field takes focus and typing.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>Caret position as a UTF-16 index, kept within the text.</summary>
@@ -102,11 +106,15 @@ public sealed class TextInput : Component
         Text = text.Remove(Caret, length);
     }
 
+    /// <summary>Moves the caret one scalar to the left.</summary>
     public void MoveCaretLeft() => Caret = Caret >= 2 && char.IsSurrogatePair(text[Caret - 2], text[Caret - 1]) ? Caret - 2 : Math.Max(0, Caret - 1);
 
+    /// <summary>Moves the caret one scalar to the right.</summary>
     public void MoveCaretRight() => Caret = Caret + 1 < text.Length && char.IsSurrogatePair(text[Caret], text[Caret + 1]) ? Caret + 2 : Math.Min(text.Length, Caret + 1);
 
+    /// <summary>Moves the caret to the start.</summary>
     public void MoveCaretHome() => Caret = 0;
 
+    /// <summary>Moves the caret to the end.</summary>
     public void MoveCaretEnd() => Caret = text.Length;
 }
