@@ -12,21 +12,11 @@ public sealed class TextInput : Component
     /// <summary>Raised with the new text each time it changes, by typing or through <see cref="Text"/>.</summary>
     public event Action<string>? ValueChanged;
 
-    /// <summary>The text. Setting a different text notifies the value-changed listeners.</summary>
+    /// <summary>The text. Setting a different text puts the caret at its end and notifies the value-changed listeners.</summary>
     public string Text
     {
         get => text;
-        set
-        {
-            value ??= string.Empty;
-            if (string.Equals(text, value, StringComparison.Ordinal))
-            {
-                return;
-            }
-            text = value;
-            Caret = Math.Min(Caret, text.Length);
-            ValueChanged?.Invoke(text);
-        }
+        set => Edit(value ?? string.Empty, (value ?? string.Empty).Length);
     }
 
     /// <summary>What typing lets in; text set in code is not filtered.</summary>
@@ -60,8 +50,10 @@ public sealed class TextInput : Component
             }
             if (ContentType == InputContentType.IntegerNumber)
             {
-                var isDigit = rune.Value is >= '0' and <= '9';
-                var isLeadingMinus = rune.Value == '-' && position + sb.Length == 0 && !text.StartsWith('-');
+                var atStart = position + sb.Length == 0;
+                // Nothing goes in front of a leading minus.
+                var isDigit = rune.Value is >= '0' and <= '9' && !(atStart && text.StartsWith('-'));
+                var isLeadingMinus = rune.Value == '-' && atStart && !text.StartsWith('-');
                 if (!isDigit && !isLeadingMinus)
                 {
                     continue;
@@ -77,9 +69,7 @@ public sealed class TextInput : Component
         {
             return;
         }
-        var next = text.Insert(position, sb.ToString());
-        Caret = position + sb.Length;
-        Text = next;
+        Edit(text.Insert(position, sb.ToString()), position + sb.Length);
     }
 
     /// <summary>Deletes the scalar before the caret.</summary>
@@ -90,9 +80,7 @@ public sealed class TextInput : Component
             return;
         }
         var start = Caret - (Caret >= 2 && char.IsSurrogatePair(text[Caret - 2], text[Caret - 1]) ? 2 : 1);
-        var next = text.Remove(start, Caret - start);
-        Caret = start;
-        Text = next;
+        Edit(text.Remove(start, Caret - start), start);
     }
 
     /// <summary>Deletes the scalar after the caret.</summary>
@@ -103,7 +91,7 @@ public sealed class TextInput : Component
             return;
         }
         var length = Caret + 1 < text.Length && char.IsSurrogatePair(text[Caret], text[Caret + 1]) ? 2 : 1;
-        Text = text.Remove(Caret, length);
+        Edit(text.Remove(Caret, length), Caret);
     }
 
     /// <summary>Moves the caret one scalar to the left.</summary>
@@ -117,4 +105,15 @@ public sealed class TextInput : Component
 
     /// <summary>Moves the caret to the end.</summary>
     public void MoveCaretEnd() => Caret = text.Length;
+
+    private void Edit(string next, int caretAfter)
+    {
+        if (string.Equals(text, next, StringComparison.Ordinal))
+        {
+            return;
+        }
+        text = next;
+        Caret = caretAfter;
+        ValueChanged?.Invoke(text);
+    }
 }
