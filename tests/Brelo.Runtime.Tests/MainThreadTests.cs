@@ -116,6 +116,25 @@ public sealed class MainThreadTests
     }
 
     [Fact]
+    public void An_idle_frame_asks_for_no_redraw_but_posted_work_and_frame_calls_do()
+    {
+        scene.CreateObject("B", null, typeof(Button));
+        scene.RunFrame();
+        scene.NeedsRedraw = false;
+        scene.RunFrame();
+        Assert.False(scene.NeedsRedraw);
+        scene.Dispatcher.Post(() => { });
+        scene.RunFrame();
+        Assert.True(scene.NeedsRedraw);
+
+        scene.CreateObject("P").AddComponent(new Probe(new CallLog(), "p"));
+        scene.RunFrame();
+        scene.NeedsRedraw = false;
+        scene.RunFrame();
+        Assert.True(scene.NeedsRedraw);
+    }
+
+    [Fact]
     public void Work_posted_while_pumping_waits_for_the_next_frame_and_RunUntilIdle_runs_it()
     {
         var order = new List<string>();

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 
 namespace Brelo.Runtime.Scene;
 
@@ -9,6 +11,8 @@ namespace Brelo.Runtime.Scene;
 /// </summary>
 public abstract class Component
 {
+    private static readonly ConcurrentDictionary<Type, bool> FrameCallKinds = new();
+
     private SceneObject? owner;
 
     /// <summary>The object this component is attached to.</summary>
@@ -67,6 +71,10 @@ public abstract class Component
     protected internal virtual Component CloneForCopy() => (Component)MemberwiseClone();
 
     internal bool IsAttached => owner is not null;
+
+    /// <summary>Whether this kind overrides the frame call; the frame loop calls (and redraws for) only those.</summary>
+    internal bool HasFrameCall => FrameCallKinds.GetOrAdd(GetType(), static type =>
+        type.GetMethod(nameof(OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
 
     /// <summary>Sets a value that layout reads and marks the scene's layout dirty when it changes.</summary>
     private protected void SetLayoutValue<T>(ref T field, T value)

@@ -76,7 +76,7 @@ public sealed class Scene
             foreach (var component in ActiveComponents().ToArray())
             {
                 // Components activated during this frame get their first frame before any frame call.
-                if (component.IsActive && component.FirstFrameDone)
+                if (component.IsActive && component.FirstFrameDone && component.HasFrameCall)
                 {
                     Invoke(this, component, static c => c.OnFrame());
                 }
