@@ -1,3 +1,4 @@
+using Brelo.Runtime.Testing;
 using Brelo.Runtime.Widgets;
 
 namespace Brelo.Runtime.Tests;
@@ -66,7 +67,8 @@ public sealed class WidgetTests
         Assert.False(button.Click());
         obj.SetActive(true);
         button.Clicked -= First;
-        Assert.True(button.Click());
+        Assert.True(scene.Root.Click("B"));
         Assert.Equal(["first", "second", "second"], clicks);
+        Assert.Throws<InvalidOperationException>(() => scene.Root.Click("Absent"));
     }
 }
