@@ -66,7 +66,7 @@ public abstract class Component
 
     /// <summary>
     /// Makes a copy for a template copy. The default copies every field; the runtime then remaps references into the
-    /// copied subtree, gives lists their own copy and clears listeners. Override to copy other mutable state.
+    /// copied subtree, gives lists and arrays their own copy and clears listeners. Override to copy other mutable state.
     /// </summary>
     protected internal virtual Component CloneForCopy() => (Component)MemberwiseClone();
 
