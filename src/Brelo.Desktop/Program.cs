@@ -21,10 +21,13 @@ if (args.Contains("--chart-demo"))
 
 var demo = DemoScene.Build(scene, rows);
 var host = new WindowHost(scene);
-host.FrameDrawn += frame =>
+var laidOutIn = default(Brelo.Runtime.Layout.RectF);
+host.FrameDrawn += _ =>
 {
-    if (frame == 1)
+    // Tells where the widgets are after the first frame and after each resize.
+    if (scene.Root.ClipRect != laidOutIn)
     {
+        laidOutIn = scene.Root.ClipRect;
         demo.ReportLayout();
     }
 };
