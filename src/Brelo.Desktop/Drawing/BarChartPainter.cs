@@ -43,7 +43,12 @@ public static class BarChartPainter
         var font = context.Font;
         // A pointer outside the visible area (a scrolled-away chart) hovers nothing.
         var mouse = context.Clip.Contains(context.Mouse) ? context.Mouse : new Vector2(float.NegativeInfinity);
-        return Draw(chart, context.Rect, mouse, (text, size) => font.Measure(text, size), (text, position, size, color) => font.Draw(text, position, size, color));
+        return Draw(chart, context.Rect, mouse, (text, size) => font.Measure(text, size), (text, position, size, color) =>
+        {
+            // The atlas centres glyphs in a line taller than the size; the layout places text by its size alone.
+            var lead = (FontAtlas.LineHeight(size) - size) / 2;
+            font.Draw(text, position with { Y = position.Y - lead }, size, color);
+        });
     }
 
     /// <summary>

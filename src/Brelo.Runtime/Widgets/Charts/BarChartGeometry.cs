@@ -14,7 +14,7 @@ public static class BarChartGeometry
     public const float TitleFontSize = 18f;
 
     /// <summary>Font size of axis labels, legend and tooltip.</summary>
-    public const float LabelFontSize = 13f;
+    public const float LabelFontSize = 14f;
 
     /// <summary>Inner margin of the chart and of the tooltip.</summary>
     public const float Padding = 8f;
