@@ -17,6 +17,13 @@ if (options.Error is { } error)
 }
 
 var scene = new Scene();
+if (options.ChartDemo)
+{
+    var charts = ChartDemoScene.Build(scene);
+    var chartHost = new WindowHost(scene);
+    charts.Register(chartHost.Painters);
+    return chartHost.Run();
+}
 if (options.Demo)
 {
     var rows = 20;
@@ -27,10 +34,13 @@ if (options.Demo)
     }
     var demo = DemoScene.Build(scene, rows);
     var demoHost = new WindowHost(scene);
-    demoHost.FrameDrawn += frame =>
+    var laidOutIn = default(Brelo.Runtime.Layout.RectF);
+    demoHost.FrameDrawn += _ =>
     {
-        if (frame == 1)
+        // Tells where the widgets are after the first frame and after each resize.
+        if (scene.Root.ClipRect != laidOutIn)
         {
+            laidOutIn = scene.Root.ClipRect;
             demo.ReportLayout();
         }
     };

@@ -57,6 +57,8 @@ public sealed class RequestServiceTests
 
         Assert.True(result.IsCompletedSuccessfully);
         Assert.Equal("Non connecté au serveur.", Completed.Value(result).Error);
+        Assert.Equal(TaskNetworkService.NotConnectedError, Completed.Value(result).Error);
+        Assert.Equal("Le serveur n'a pas répondu à temps.", UserNetworkService.TimeoutError);
         Assert.Empty(rig.Transport.Sent);
     }
 
