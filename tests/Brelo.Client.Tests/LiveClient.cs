@@ -55,9 +55,11 @@ internal sealed class LiveClient : IDisposable
     /// <summary>Ends the connection, as closing the app does.</summary>
     public void Dispose()
     {
-        Refs.NetLink.Owner.Destroy();
+        foreach (var child in Scene.Root.Children.ToArray())
+        {
+            child.Destroy();
+        }
         Scene.RunFrame();
-        Scene.Root.Destroy();
         posted.Dispose();
         PreferenceStore.Current = null;
     }
