@@ -100,34 +100,9 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
         app.WaitForLine("[Window] Glyphes ajoutés : 1", Bound);
     }
 
-    private void ClickAt(string window, RectF zone)
-    {
-        var x = ((int)zone.Center.X).ToString(CultureInfo.InvariantCulture);
-        var y = ((int)zone.Center.Y).ToString(CultureInfo.InvariantCulture);
-        // Press and release apart, so that each is seen by its own input poll.
-        Xdotool("mousemove", "--window", window, x, y, "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1");
-    }
+    private void ClickAt(string window, RectF zone) => XdotoolDriver.ClickAt(xvfb.Display, window, zone);
 
-    private string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool", args)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.Environment["DISPLAY"] = xvfb.Display;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Bound))
-        {
-            p.Kill();
-            throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} ne répond pas");
-        }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} : {error.Result}");
-        return output.Result;
-    }
+    private string Xdotool(params string[] args) => XdotoolDriver.Run(xvfb.Display, args);
 
     private static Dictionary<string, RectF> Zones(IEnumerable<string> lines)
     {

@@ -10,6 +10,15 @@ public sealed class PanelCloseButton : Component
 
     public SceneObject? panel;
 
+    /// <summary>Makes <paramref name="button"/> close <paramref name="panel"/>.</summary>
+    public static PanelCloseButton Attach(SceneObject panel, Button button)
+    {
+        var close = panel.AddComponent<PanelCloseButton>();
+        close.button = button;
+        close.panel = panel;
+        return close;
+    }
+
     protected override void OnActivated() => button.Clicked += OnClicked;
 
     protected override void OnDeactivated() => button.Clicked -= OnClicked;
