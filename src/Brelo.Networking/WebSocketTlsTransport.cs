@@ -16,6 +16,8 @@ namespace Brelo.Networking;
 /// </summary>
 public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransportSettings
 {
+    // How long an ending connection waits for its close frame to go and for the server's answer.
+    private static readonly TimeSpan CloseBound = TimeSpan.FromSeconds(1);
     private Connection? connection;
 
     /// <inheritdoc />
@@ -381,7 +383,8 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
                     {
                         closing = socket.CloseOutputAsync(code, text, CancellationToken.None);
                     }
-                    await Task.WhenAny(closing, Task.Delay(TimeSpan.FromSeconds(1), TimeProvider.System)).ConfigureAwait(false);
+                    await Task.WhenAny(closing, Task.Delay(CloseBound, TimeProvider.System)).ConfigureAwait(false);
+                    await CloseHandshake.AwaitPeerCloseAsync(socket, CloseBound).ConfigureAwait(false);
                 }
             }
             catch (Exception)
