@@ -150,7 +150,9 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
         private volatile bool stopped;
         private volatile bool timedOut;
         private volatile FrameOutbox? outbox;
+        private readonly System.Collections.Concurrent.ConcurrentQueue<byte[]> inbox = new();
         private Task? sendLoop;
+        private int deliveryPosted;
         private CancellationTokenRegistration timeoutRegistration;
 
         public FrameOutbox? Outbox => outbox;
@@ -273,14 +275,35 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
                 {
                     return End(new Ending($"Trame invalide reçue du serveur : {e.Message}", WebSocketCloseStatus.ProtocolError, "Trame invalide"));
                 }
-                Post(() =>
+                inbox.Enqueue(message);
+                if (Interlocked.Exchange(ref deliveryPosted, 1) == 0)
+                {
+                    Post(DeliverPending);
+                }
+            }
+        }
+
+        // On the main thread: everything received so far, in order. Under load several messages wait here, and the
+        // answers their handlers send leave packed in one WebSocket message.
+        private void DeliverPending()
+        {
+            Volatile.Write(ref deliveryPosted, 0);
+            var box = outbox!;
+            box.Hold();
+            try
+            {
+                while (!stopped && inbox.TryDequeue(out var message))
                 {
                     var frames = new FrameReader(message);
                     while (frames.MoveNext() && !stopped)
                     {
                         events.OnTransportMessage(frames.Name, frames.Payload);
                     }
-                });
+                }
+            }
+            finally
+            {
+                box.Release();
             }
         }
 

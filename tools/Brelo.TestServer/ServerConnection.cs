@@ -145,6 +145,8 @@ public sealed class ServerConnection
             return false;
         }
         var frames = new FrameReader(message);
+        // The answers to one incoming message leave packed together.
+        outbox.Hold();
         try
         {
             while (frames.MoveNext())
@@ -157,6 +159,10 @@ public sealed class ServerConnection
             Console.Error.WriteLine($"[TestServer] Erreur du gestionnaire du client {ClientId} : {e}");
             Close(WebSocketCloseStatus.InternalServerError, "Erreur du serveur.");
             return false;
+        }
+        finally
+        {
+            outbox.Release();
         }
         return true;
     }
