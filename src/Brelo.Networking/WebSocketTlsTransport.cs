@@ -261,15 +261,7 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
                 var message = reader.Message.ToArray();
                 try
                 {
-                    // Check the whole message before anything of it is delivered.
-                    var frames = new FrameReader(message);
-                    while (frames.MoveNext())
-                    {
-                        if (frames.Name.StartsWith('#'))
-                        {
-                            throw new InvalidDataException($"nom réservé « {frames.Name} » après la poignée de main.");
-                        }
-                    }
+                    NamedMessageFraming.CheckApplicationMessage(message);
                 }
                 catch (InvalidDataException e)
                 {

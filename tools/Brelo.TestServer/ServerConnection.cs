@@ -130,14 +130,7 @@ public sealed class ServerConnection
     {
         try
         {
-            var check = new FrameReader(message);
-            while (check.MoveNext())
-            {
-                if (check.Name.StartsWith('#'))
-                {
-                    throw new InvalidDataException($"nom réservé « {check.Name} ».");
-                }
-            }
+            NamedMessageFraming.CheckApplicationMessage(message);
         }
         catch (InvalidDataException e)
         {
