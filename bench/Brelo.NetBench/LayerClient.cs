@@ -10,16 +10,18 @@ internal sealed class LayerClient : IDisposable
 {
     private const string Name = "Bench";
     private readonly Scene scene = new();
-    private readonly ManualResetEventSlim posted = new();
+    private readonly ManualResetEventSlim posted;
     private readonly NetLink link;
     private readonly byte[] payload;
     private long received;
     private long sent;
     private long target;
 
-    public LayerClient(int port, X509Certificate2 authority, int payloadSize)
+    /// <param name="spinCount">How long the main loop spins before it sleeps while waiting for posted work.</param>
+    public LayerClient(int port, X509Certificate2 authority, int payloadSize, int spinCount)
     {
         payload = new byte[payloadSize];
+        posted = new ManualResetEventSlim(false, spinCount);
         scene.Dispatcher.WorkPosted += posted.Set;
         var network = scene.CreateObject("Network", null, typeof(NetLink), typeof(WebSocketTlsTransport));
         link = network.GetComponent<NetLink>()!;
