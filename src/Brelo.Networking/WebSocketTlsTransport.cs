@@ -23,7 +23,7 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
     /// <inheritdoc />
     public bool UseWebSockets { get; set; } = true;
 
-    /// <inheritdoc />
+    /// <summary>Whether the connection is encrypted with TLS (wss://); without it only loopback hosts are accepted.</summary>
     public bool UseEncryption { get; set; } = true;
 
     /// <summary>The TLS settings; when unset, the certificate must carry the host name.</summary>
@@ -90,6 +90,11 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
         {
             throw new InvalidOperationException("Ce transport ne parle que WebSocket : activez UseWebSockets.");
         }
+        if (!UseEncryption && !IsLoopback(Address.Host))
+        {
+            // Tokens travel on this connection: never in clear beyond this machine.
+            throw new InvalidOperationException($"Connexion non chiffrée refusée vers {Address.Host} : seule la boucle locale l'admet.");
+        }
         if (connection is not null)
         {
             return false;
@@ -122,6 +127,10 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
         connection?.Stop();
         connection = null;
     }
+
+    private static bool IsLoopback(string host) =>
+        string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)
+        || (System.Net.IPAddress.TryParse(host, out var address) && System.Net.IPAddress.IsLoopback(address));
 
     private void Ended(Connection ended)
     {

@@ -81,17 +81,39 @@ public sealed class ConnectionTests
         Assert.True(client.Link.IsConnectedClient);
     }
 
-    [Fact]
-    public void A_transport_switched_off_websocket_refuses_to_start()
+    public static TheoryData<string, string, string> RefusedStarts => new()
+    {
+        { "WebSocket off", "localhost", "Ce transport ne parle que WebSocket" },
+        { "encryption off", "brelo.example", "Connexion non chiffrée refusée vers brelo.example" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedStarts))]
+    public void A_start_the_transport_cannot_make_throws_and_leaves_nothing_started(string setting, string host, string expected)
     {
         using var client = new ClientHarness();
-        client.Configure(1, null);
-        client.Transport.UseWebSockets = false;
+        client.Configure(1, null, host: host);
+        client.Transport.UseWebSockets = setting != "WebSocket off";
+        client.Transport.UseEncryption = setting != "encryption off";
 
         var error = Assert.Throws<InvalidOperationException>(() => client.Link.StartClient());
 
-        Assert.Contains("WebSocket", error.Message, StringComparison.Ordinal);
+        Assert.StartsWith(expected, error.Message, StringComparison.Ordinal);
         Assert.False(client.Link.IsClientStarted);
+        Assert.False(client.Transport.IsRunning);
+    }
+
+    [Fact]
+    public async Task Without_encryption_a_loopback_server_is_reached_over_plain_websocket()
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.Certificate = null);
+        using var client = new ClientHarness();
+        client.Configure(server.Port, null, host: "127.0.0.1");
+        client.Transport.UseEncryption = false;
+
+        client.StartAndWait();
+
+        Assert.Single(client.Connected);
     }
 
     [Fact]
