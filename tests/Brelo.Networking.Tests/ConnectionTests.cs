@@ -1,7 +1,3 @@
-using Brelo.Protocol;
-using Brelo.TestServer;
-using Brelo.TestServer.Logic;
-
 namespace Brelo.Networking.Tests;
 
 public sealed class ConnectionTests
@@ -60,6 +56,34 @@ public sealed class ConnectionTests
 
         Assert.Equal(Enumerable.Range(0, 500), values);
         Assert.Empty(client.Disconnected);
+    }
+
+    [Fact]
+    public async Task A_late_answer_arrives_and_the_client_stays_connected_meanwhile()
+    {
+        var recorder = new RecordingHandlerFactory();
+        await using var server = await ServerFixture.StartAsync(o => o.HandlerFactory = recorder);
+        using var client = new ClientHarness();
+        client.Configure(server.Port, TestCertificates.AuthorityPublic);
+        client.StartAndWait();
+        var connection = Assert.Single(server.Connections);
+        var answers = new List<int>();
+        client.Link.RegisterNamedMessageHandler("TaskResponse", (_, reader) => answers.Add(reader.ReadInt32()));
+        using (var writer = NetLink.CreateWriter(4, 4))
+        {
+            writer.WriteInt32(1);
+            client.Link.SendNamedMessage("TaskRequest", NetLink.ServerClientId, writer);
+        }
+        client.PumpUntil(() => !recorder.Received.IsEmpty, "la requête côté serveur");
+        client.Scene.RunFrame();
+        Assert.Empty(answers);
+
+        connection.Send("TaskResponse", [7, 0, 0, 0]);
+        client.PumpUntil(() => answers.Count == 1, "la réponse tardive");
+
+        Assert.Equal([7], answers);
+        Assert.Equal(["TaskRequest"], recorder.Received);
+        Assert.True(client.Link.IsConnectedClient);
     }
 
     [Fact]
