@@ -1,4 +1,4 @@
 using Brelo.TestServer;
+using Brelo.TestServer.Logic;
 
-// The chores logic plugs in here as the connection handler factory.
-return await ServerProgram.RunAsync(args, new EchoConnectionHandlerFactory());
+return await ServerProgram.RunAsync(args, new ChoresConnectionHandlerFactory(new ChoresState(), Console.WriteLine));
