@@ -102,22 +102,7 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
 
     private string Xdotool(params string[] args) => XdotoolDriver.Run(xvfb.Display, args);
 
-    private static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) expected) =>
-        Math.Abs(p.R - expected.R) < 12 && Math.Abs(p.G - expected.G) < 12 && Math.Abs(p.B - expected.B) < 12;
+    private static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) expected) => PixelChecks.Near(p, expected);
 
-    private static int Count(PngImage image, RectF zone, Func<(byte R, byte G, byte B), bool> match)
-    {
-        var count = 0;
-        for (var y = (int)zone.Y; y < (int)zone.Bottom && y < image.Height; y++)
-        {
-            for (var x = (int)zone.X; x < (int)zone.Right && x < image.Width; x++)
-            {
-                if (match(image[x, y]))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
+    private static int Count(PngImage image, RectF zone, Func<(byte R, byte G, byte B), bool> match) => PixelChecks.Count(image, zone, match);
 }

@@ -121,24 +121,9 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
 
     private static bool IsInk((byte R, byte G, byte B) p) => p.R < 90 && p.G < 90 && p.B < 100;
 
-    private static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) expected) =>
-        Math.Abs(p.R - expected.R) < 10 && Math.Abs(p.G - expected.G) < 10 && Math.Abs(p.B - expected.B) < 10;
+    private static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) expected) => PixelChecks.Near(p, expected);
 
-    private static int Count(PngImage image, RectF zone, Func<(byte R, byte G, byte B), bool> match)
-    {
-        var count = 0;
-        for (var y = (int)zone.Y; y < (int)zone.Bottom && y < image.Height; y++)
-        {
-            for (var x = (int)zone.X; x < (int)zone.Right && x < image.Width; x++)
-            {
-                if (match(image[x, y]))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
+    private static int Count(PngImage image, RectF zone, Func<(byte R, byte G, byte B), bool> match) => PixelChecks.Count(image, zone, match);
 
     [GeneratedRegex(@"^\[Demo\] Zone (.+) : (\d+) (\d+) (\d+) (\d+)$")]
     private static partial Regex ZoneLine();
