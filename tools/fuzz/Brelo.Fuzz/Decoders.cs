@@ -2,10 +2,10 @@ using Brelo.Protocol;
 
 namespace Brelo.Fuzz;
 
-/// <summary>Every record decoder by record name.</summary>
+/// <summary>Every record decoder by record name, each reading one record from the start of a message (shared with the tests).</summary>
 public static class Decoders
 {
-    public static readonly IReadOnlyDictionary<string, Func<byte[], object>> All = new Dictionary<string, Func<byte[], object>>(StringComparer.Ordinal)
+    public static readonly IReadOnlyDictionary<string, Func<byte[], INetworkPayload>> All = new Dictionary<string, Func<byte[], INetworkPayload>>(StringComparer.Ordinal)
     {
         ["UserRequest"] = b => { var r = new PayloadReader(b); return UserRequest.ReadFrom(ref r); },
         ["UserResponse"] = b => { var r = new PayloadReader(b); return UserResponse.ReadFrom(ref r); },
@@ -16,7 +16,7 @@ public static class Decoders
     };
 
     /// <summary>Decodes one input; the reader's own errors are an expected outcome, anything else escapes.</summary>
-    public static string Run(Func<byte[], object> decode, byte[] input)
+    public static string Run(Func<byte[], INetworkPayload> decode, byte[] input)
     {
         try
         {
