@@ -118,6 +118,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Encoding.UTF8.GetBytes("{\"brelo.user.token\": \"tok-SECRET-123\", \"n\": 1.5}"),
         Encoding.UTF8.GetBytes("{\"brelo.user.token\": \"tok-SECRET-123\", \"n\": 4294967296}"),
         Encoding.UTF8.GetBytes("{\"brelo.user.token\": null}"),
+        // Well-formed JSON whose escape is half a surrogate pair: no text can be made of it.
+        Encoding.UTF8.GetBytes("{\"brelo.user.token\": \"tok-SECRET-123\\ud800\"}"),
         Encoding.UTF8.GetBytes("tok-SECRET-123"),
         Array.Empty<byte>(),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B },

@@ -253,8 +253,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // The latter: a text escape that is half a surrogate pair.
             return false;
         }
     }
