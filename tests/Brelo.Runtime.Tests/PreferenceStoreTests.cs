@@ -152,6 +152,26 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_made_leaves_a_store_in_memory_that_warns_instead_of_throwing()
+    {
+        // A file where the folder should be: no permission trick, so it holds for root too.
+        Directory.CreateDirectory(root);
+        var inTheWay = Path.Combine(root, "config");
+        File.WriteAllText(inTheWay, "");
+        using var capture = new LogCapture();
+
+        var store = new FilePreferenceStore(Folder);
+        Assert.False(store.HasKey("brelo.user.token"));
+        store.SetString("brelo.user.token", "tok-SECRET-123");
+        Assert.False(store.Save());
+
+        Assert.Equal("tok-SECRET-123", store.GetString("brelo.user.token"));
+        var warnings = capture.Lines(LogLevel.Warning).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.All(warnings, w => Assert.DoesNotContain("SECRET", w, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Stale_temporary_files_are_removed_at_the_next_start()
     {
         var store = new FilePreferenceStore(Folder);
