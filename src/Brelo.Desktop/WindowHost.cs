@@ -20,7 +20,8 @@ public sealed class WindowHost
 
     private readonly Scene scene;
     private readonly WindowOptions options;
-    private readonly ManualResetEventSlim wake = new(false);
+    // No spinning before the wait blocks: the wait is the idle loop's whole point.
+    private readonly ManualResetEventSlim wake = new(false, 0);
     private volatile bool stopRequested;
 
     public WindowHost(Scene scene, WindowOptions? options = null)
@@ -55,6 +56,8 @@ public sealed class WindowHost
     /// <summary>Opens the window and runs until it is closed. Returns the process exit code.</summary>
     public int Run()
     {
+        // The bold face is looked up while the window opens.
+        var bold = Task.Run(FontLocator.FindBold);
         var regular = FontLocator.FindRegular();
         if (regular is null)
         {
@@ -73,7 +76,7 @@ public sealed class WindowHost
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 400);
         Input.ReadClipboard = GetClipboardText_;
-        var font = new FontAtlas(regular, FontLocator.FindBold());
+        var font = new FontAtlas(regular, bold.GetAwaiter().GetResult());
         Log.Info($"[Window] Police : {regular} ({font.GlyphCount(18)}/{font.Codepoints.Count} glyphes)");
         scene.Dispatcher.WorkPosted += wake.Set;
         try
@@ -108,6 +111,7 @@ public sealed class WindowHost
             if (scene.HasPendingWork)
             {
                 scene.RunFrame();
+                Input.SceneChanged();
             }
 
             if (GetScreenWidth() != width || GetScreenHeight() != height)
@@ -120,6 +124,7 @@ public sealed class WindowHost
             if (scene.LayoutDirty)
             {
                 LayoutEngine.Arrange(scene, new RectF(0, 0, width, height));
+                Input.SceneChanged();
                 scene.NeedsRedraw = true;
             }
             if (Input.MouseMoved && painter.FollowsPointer)

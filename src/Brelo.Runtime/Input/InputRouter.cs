@@ -14,6 +14,8 @@ public sealed class InputRouter
     private readonly Scene.Scene scene;
     private bool mouseWasDown;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
+    private Component? lastReceiver;
+    private bool sceneMoved = true;
 
     public InputRouter(Scene.Scene scene)
     {
@@ -55,7 +57,11 @@ public sealed class InputRouter
         MouseMoved = frame.Mouse != lastMouse;
         lastMouse = frame.Mouse;
 
-        var receiver = HitTester.ReceiverAt(scene, frame.Mouse);
+        // While nothing happens (the pointer still, no button, nothing redrawn) what lies under the pointer is unchanged.
+        var idle = !MouseMoved && frame.MouseDown == mouseWasDown && !scene.NeedsRedraw && !changed && !sceneMoved;
+        var receiver = idle ? lastReceiver : HitTester.ReceiverAt(scene, frame.Mouse);
+        lastReceiver = receiver;
+        sceneMoved = false;
         var hovered = receiver is Button { Interactable: true } b ? b : null;
         if (hovered != Hovered)
         {
@@ -107,6 +113,9 @@ public sealed class InputRouter
         Collect(scene.Root, order);
         return order;
     }
+
+    /// <summary>Tells that the scene was laid out or changed, so what lies under a still pointer must be found again.</summary>
+    public void SceneChanged() => sceneMoved = true;
 
     /// <summary>Focuses a field or button directly (none clears the focus).</summary>
     public void Focus(Component? target)
