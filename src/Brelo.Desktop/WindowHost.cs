@@ -18,6 +18,8 @@ public sealed class WindowHost
 {
     private const double CaretHalfPeriod = 0.53;
 
+    private static readonly TimeSpan IdleFrameInterval = TimeSpan.FromMilliseconds(250);
+
     private readonly Scene scene;
     private readonly WindowOptions options;
     // No spinning before the wait blocks: the wait is the idle loop's whole point.
@@ -97,6 +99,7 @@ public sealed class WindowHost
         var painter = new ScenePainter(Painters);
         var clock = Stopwatch.StartNew();
         var lastPoll = TimeSpan.Zero;
+        var lastFrame = TimeSpan.Zero;
         var width = -1;
         var height = -1;
         var caretActivity = -1L;
@@ -107,9 +110,13 @@ public sealed class WindowHost
         while (!stopRequested && !WindowShouldClose())
         {
             wake.Reset();
-            Input.Process(RaylibInput.Read());
-            if (scene.HasPendingWork)
+            var inputChanged = Input.Process(RaylibInput.Read());
+
+            // A frame walks every component, too costly 60 times a second for a large idle tree: it runs when work
+            // waits or something changed, and otherwise a few times a second for components with a frame call.
+            if (scene.HasPendingWork || inputChanged || scene.NeedsRedraw || clock.Elapsed - lastFrame >= IdleFrameInterval)
             {
+                lastFrame = clock.Elapsed;
                 scene.RunFrame();
                 Input.SceneChanged();
             }

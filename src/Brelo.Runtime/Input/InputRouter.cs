@@ -17,6 +17,7 @@ public sealed class InputRouter
     private Component? lastReceiver;
     private bool sceneMoved = true;
 
+    /// <summary>Routes input into the given scene, which the caller keeps laid out.</summary>
     public InputRouter(Scene.Scene scene)
     {
         this.scene = scene;
@@ -46,8 +47,10 @@ public sealed class InputRouter
     /// <summary>Whether the button shows its pressed look: held down on it with the pointer still over it.</summary>
     public bool IsPressed(Button button) => Pressed == button && Hovered == button;
 
+    /// <summary>Whether the pointer is over the button (and it is interactable).</summary>
     public bool IsHovered(Button button) => Hovered == button;
 
+    /// <summary>Whether the field or button has the keyboard focus.</summary>
     public bool IsFocused(Component component) => Focused == component;
 
     /// <summary>Applies one frame of input. Returns whether anything visible changed (the scene is then marked for a redraw).</summary>
