@@ -18,8 +18,7 @@ internal static class BareChild
         var font = LoadFontEx(FontLocator.FindRegular()!, 16, codepoints, codepoints.Length);
         // Uncapped while timing frames, so the figure is the frame's own cost; capped at 60 otherwise.
         SetTargetFPS(timeFrames ? 0 : 60);
-        const int Warmup = 10;
-        var start = TimeSpan.Zero;
+        var probe = new FrameProbe(timeFrames ? frames : 0);
         long n = 0;
         while (!WindowShouldClose())
         {
@@ -32,23 +31,8 @@ internal static class BareChild
                 DrawTextEx(font, $"Tâche n° {i + 1} — {(i + 1) % 7} pts", new Vector2(28, y + 12), 16, 0, new Color(30, 30, 36, 255));
             }
             EndDrawing();
-            n++;
-            if (n == 1)
+            if (probe.Frame(++n))
             {
-                ChildReport.Write("first-frame-ms", ChildReport.SinceStart());
-                Console.WriteLine("bench ready");
-            }
-            if (!timeFrames)
-            {
-                continue;
-            }
-            if (n == Warmup)
-            {
-                start = ChildReport.Cpu();
-            }
-            if (n == Warmup + frames)
-            {
-                ChildReport.Write("cpu-per-frame-ms", (ChildReport.Cpu() - start).TotalMilliseconds / frames);
                 break;
             }
         }

@@ -12,30 +12,17 @@ internal static class HostChild
         DemoScene.Build(scene, rows);
         // Unpaced while timing frames, like the bare window, so the figure is the frame's own cost.
         var host = new WindowHost(scene, new WindowOptions { PollInterval = timeFrames ? TimeSpan.Zero : TimeSpan.FromMilliseconds(16) });
-        var start = TimeSpan.Zero;
-        const int Warmup = 10;
+        var probe = new FrameProbe(timeFrames ? frames : 0);
         host.FrameDrawn += n =>
         {
-            if (n == 1)
+            if (probe.Frame(n))
             {
-                ChildReport.Write("first-frame-ms", ChildReport.SinceStart());
-                Console.WriteLine("bench ready");
-            }
-            if (!timeFrames)
-            {
-                return;
-            }
-            if (n == Warmup)
-            {
-                start = ChildReport.Cpu();
-            }
-            if (n == Warmup + frames)
-            {
-                ChildReport.Write("cpu-per-frame-ms", (ChildReport.Cpu() - start).TotalMilliseconds / frames);
                 host.Stop();
-                return;
             }
-            host.RequestRedraw();
+            else if (timeFrames)
+            {
+                host.RequestRedraw();
+            }
         };
         return host.Run();
     }

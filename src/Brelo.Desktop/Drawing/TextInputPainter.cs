@@ -46,7 +46,7 @@ public static class TextInputPainter
         }
         else
         {
-            var color = input.Interactable ? Palette.ToColor(new Rgba(0.12f, 0.12f, 0.14f)) : Palette.DisabledText;
+            var color = input.Interactable ? Palette.Ink : Palette.DisabledText;
             font.Draw(input.Text, new Vector2(inner.X - scroll, y), size, color);
         }
         if (focused && context.CaretVisible)
