@@ -61,7 +61,7 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
         using var app = new DesktopProcess(xvfb.Display, null, "--demo");
         app.WaitForLine("[Demo] Prêt", Bound);
         var zones = Zones(app.Lines);
-        var window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = WindowOf(app);
 
         ClickAt(window, zones["Nom"]);
         Xdotool("type", "--delay", "40", "Zoe");
@@ -88,7 +88,7 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
     {
         using var app = new DesktopProcess(xvfb.Display, null, "--demo");
         app.WaitForLine("[Demo] Prêt", Bound);
-        var window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = WindowOf(app);
 
         Xdotool("windowsize", window, "600", "700");
         app.WaitForLine("[Demo] Zone Titre : 16 16 568 64", Bound);
@@ -99,6 +99,11 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
         app.WaitForLine("[Demo] Saisie Nom : ωa", Bound);
         app.WaitForLine("[Window] Glyphes ajoutés : 1", Bound);
     }
+
+    /// <summary>The child's own window (an earlier test's window may still be going away).</summary>
+    private string WindowOf(DesktopProcess app) =>
+        Xdotool("search", "--sync", "--all", "--pid", app.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Brelo$")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     private void ClickAt(string window, RectF zone)
     {
