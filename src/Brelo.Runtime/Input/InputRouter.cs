@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
 
@@ -231,6 +232,38 @@ public sealed class InputRouter
             next = (index + step + order.Count) % order.Count;
         }
         Focus(order[next]);
+        if (ScrollIntoView(order[next].Owner))
+        {
+            // Lay out again at once in the same window, so that the next key of this frame sees the rows where they are.
+            LayoutEngine.Arrange(scene, scene.Root.ClipRect);
+        }
+    }
+
+    /// <summary>Scrolls the enclosing lists so that an object reached from the keyboard can be seen; answers whether any moved.</summary>
+    private static bool ScrollIntoView(SceneObject target)
+    {
+        if (target.GetComponent<RectLayout>() is not { } layout)
+        {
+            return false;
+        }
+        var moved = false;
+        var rect = layout.ScreenRect;
+        for (var node = target.Parent; node is not null; node = node.Parent)
+        {
+            if (node.GetComponent<ScrollArea>() is not { IsActive: true } area || node.GetComponent<RectLayout>() is not { } viewport)
+            {
+                continue;
+            }
+            var view = viewport.ScreenRect;
+            var shift = rect.Bottom > view.Bottom ? Math.Min(rect.Bottom - view.Bottom, rect.Y - view.Y) : rect.Y < view.Y ? rect.Y - view.Y : 0;
+            if (shift != 0)
+            {
+                area.ScrollBy(shift);
+                rect = rect with { Y = rect.Y - shift };
+                moved = true;
+            }
+        }
+        return moved;
     }
 
     private void Edit(TextInput field, Action<TextInput> edit)
