@@ -80,6 +80,7 @@ public sealed class WindowHost
         Input.ReadClipboard = GetClipboardText_;
         var font = new FontAtlas(regular, bold.GetAwaiter().GetResult());
         Log.Info($"[Window] Police : {regular} ({font.GlyphCount(18)}/{font.Codepoints.Count} glyphes)");
+        Input.CaretAtPoint = (field, point) => TextInputPainter.CaretAt(field, HitTester.RectOf(field.Owner, default), font, point);
         scene.Dispatcher.WorkPosted += wake.Set;
         try
         {

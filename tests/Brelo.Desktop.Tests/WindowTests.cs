@@ -94,10 +94,16 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
         app.WaitForLine("[Demo] Zone Titre : 16 16 568 64", Bound);
         app.WaitForLine("[Demo] Zone Liste : 16 296 568 388", Bound);
 
-        ClickAt(window, Zones(app.Lines.Reverse().Take(8))["Nom"]);
+        var name = Zones(app.Lines.Reverse().Take(8))["Nom"];
+        ClickAt(window, name);
         Xdotool("key", "--delay", "60", "Greek_omega", "a");
         app.WaitForLine("[Demo] Saisie Nom : ωa", Bound);
         app.WaitForLine("[Window] Glyphes ajoutés : 1", Bound);
+
+        // A click at the left edge of the text puts the caret before it.
+        ClickAt(window, name with { X = name.X + 4, Width = 4 });
+        Xdotool("key", "b");
+        app.WaitForLine("[Demo] Saisie Nom : bωa", Bound);
     }
 
     /// <summary>The child's own window (an earlier test's window may still be going away).</summary>

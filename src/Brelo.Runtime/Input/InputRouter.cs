@@ -27,6 +27,9 @@ public sealed class InputRouter
     /// <summary>Reads the clipboard for Ctrl+V; none means nothing is pasted.</summary>
     public Func<string?>? ReadClipboard { get; set; }
 
+    /// <summary>Where a click at a point puts the caret of a field (a UTF-16 index on a scalar boundary); none leaves it at the end.</summary>
+    public Func<TextInput, Vector2, int>? CaretAtPoint { get; set; }
+
     /// <summary>The interactable button under the pointer.</summary>
     public Button? Hovered { get; private set; }
 
@@ -147,7 +150,15 @@ public sealed class InputRouter
             _ => (Component?)null,
         };
         var focusChanged = target != Focused;
+        // Read from the field as it is drawn now, before focusing moves its caret.
+        int? caret = target is TextInput clicked && CaretAtPoint is { } caretAt ? caretAt(clicked, lastMouse) : null;
         Focus(target);
+        if (target is TextInput field && caret is { } index)
+        {
+            field.Caret = index;
+            CaretActivity++;
+            return true;
+        }
         return Pressed is not null || focusChanged;
     }
 
