@@ -81,6 +81,8 @@ public sealed class WindowHost
         var font = new FontAtlas(regular, bold.GetAwaiter().GetResult());
         Log.Info($"[Window] Police : {regular} ({font.GlyphCount(18)}/{font.Codepoints.Count} glyphes)");
         Input.CaretAtPoint = (field, point) => TextInputPainter.CaretAt(field, HitTester.RectOf(field.Owner, default), font, point);
+        // This thread runs the scene from now on: awaits in handlers come back to it.
+        scene.Dispatcher.BindToCurrentThread();
         scene.Dispatcher.WorkPosted += wake.Set;
         try
         {

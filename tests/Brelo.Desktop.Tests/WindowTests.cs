@@ -74,6 +74,7 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
 
         ClickAt(window, zones["Ajouter"]);
         app.WaitForLine("[Demo] Clic : Ajouter « Zoeéèç » -123", Bound);
+        app.WaitForLine("[Demo] Suite sur le fil principal : True", Bound);
 
         // A click on the disabled button does nothing; Enter on the focused button clicks it.
         ClickAt(window, zones["Désactivé"]);
