@@ -46,15 +46,7 @@ public sealed class HitTestTests
     public void Hidden_objects_and_rows_scrolled_out_of_the_clip_are_not_hit()
     {
         var ui = new UiTree();
-        var list = ui.Node("Liste", new RectF(0, 100, 400, 100));
-        var area = list.AddComponent<ScrollArea>();
-        var rows = new List<Button>();
-        for (var i = 0; i < 5; i++)
-        {
-            var row = ui.Button($"Ligne {i}", new RectF(0, 0, 400, 50), list);
-            row.Owner.AddComponent(new LayoutHints { PreferredHeight = 50 });
-            rows.Add(row);
-        }
+        var (area, rows) = ui.List(new RectF(0, 100, 400, 100), 5);
         var hidden = ui.Button("Caché", new RectF(0, 400, 100, 100));
         hidden.Owner.SetActive(false);
         ui.Layout();
@@ -93,15 +85,7 @@ public sealed class HitTestTests
     public void Tab_to_a_row_scrolled_out_of_view_brings_it_into_the_list_viewport()
     {
         var ui = new UiTree();
-        var list = ui.Node("Liste", new RectF(0, 100, 400, 100));
-        var area = list.AddComponent<ScrollArea>();
-        var rows = new List<Button>();
-        for (var i = 0; i < 5; i++)
-        {
-            var row = ui.Button($"Ligne {i}", new RectF(0, 0, 400, 50), list);
-            row.Owner.AddComponent(new LayoutHints { PreferredHeight = 50 });
-            rows.Add(row);
-        }
+        var (area, rows) = ui.List(new RectF(0, 100, 400, 100), 5);
         ui.Layout();
 
         ui.Router.Focus(rows[1]);
