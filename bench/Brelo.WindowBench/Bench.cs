@@ -31,7 +31,7 @@ internal sealed class Bench(int idleSeconds)
         var text = new StringBuilder();
         text.AppendLine("# Window cost");
         text.AppendLine();
-        text.AppendLine(CultureInfo.InvariantCulture, $"Measured by `scripts/bench-window.sh` on {DateTime.UtcNow:yyyy-MM-dd} ({Environment.ProcessorCount} processors, Xvfb, Mesa software rendering).");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Measured by `scripts/bench-window.sh` on {DateTime.UtcNow:yyyy-MM-dd} ({Environment.ProcessorCount} processors, load average {LoadAverage()} at the end, Xvfb, Mesa software rendering).");
         text.AppendLine("The window host draws only when something changed and otherwise polls input every 16 ms; the bare window");
         text.AppendLine("draws the same rows every frame at 60 frames per second. Frame times are taken with every frame redrawn.");
         text.AppendLine();
@@ -76,6 +76,10 @@ internal sealed class Bench(int idleSeconds)
         runs.Sort();
         return runs[1];
     }
+
+    // Other work on the machine inflates every figure; the load tells how quiet the run was.
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     private static string Pct(double v) => v.ToString("F2", CultureInfo.InvariantCulture) + " %";
 
