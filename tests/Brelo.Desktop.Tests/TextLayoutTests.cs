@@ -1,26 +1,9 @@
-using System.Text;
 using Brelo.Desktop.Drawing;
 
 namespace Brelo.Desktop.Tests;
 
 public sealed class TextLayoutTests
 {
-    /// <summary>Every scalar 10 pixels wide, whatever the size.</summary>
-    private sealed class FixedWidth : ITextMeasure
-    {
-        public float Measure(ReadOnlySpan<char> text, float size, bool bold = false)
-        {
-            var n = 0;
-            foreach (var _ in text.EnumerateRunes())
-            {
-                n++;
-            }
-            return n * 10;
-        }
-
-        public float Advance(Rune rune, float size, bool bold = false) => 10;
-    }
-
     public static TheoryData<string, float, string[]> Cases => new()
     {
         { "Sortir les poubelles", 200, ["Sortir les poubelles"] },
@@ -39,6 +22,6 @@ public sealed class TextLayoutTests
     [MemberData(nameof(Cases))]
     public void Text_breaks_at_ordinary_spaces_and_inside_a_word_only_when_it_must(string text, float width, string[] expected)
     {
-        Assert.Equal(expected, TextLayout.Wrap(new FixedWidth(), text, 16, false, width));
+        Assert.Equal(expected, TextLayout.Wrap(new FixedWidthMeasure(), text, 16, false, width));
     }
 }
