@@ -18,7 +18,7 @@ public sealed class WindowHost
 {
     private const double CaretHalfPeriod = 0.53;
 
-    private static readonly TimeSpan IdleFrameInterval = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan IdleFrameInterval = TimeSpan.FromSeconds(1);
 
     private readonly Scene scene;
     private readonly WindowOptions options;
@@ -116,7 +116,7 @@ public sealed class WindowHost
             var inputChanged = Input.Process(RaylibInput.Read());
 
             // A frame walks every component, too costly 60 times a second for a large idle tree: it runs when work
-            // waits or something changed, and otherwise a few times a second for components with a frame call.
+            // waits or something changed, and otherwise once a second for components with a frame call.
             if (scene.HasPendingWork || inputChanged || scene.NeedsRedraw || clock.Elapsed - lastFrame >= IdleFrameInterval)
             {
                 lastFrame = clock.Elapsed;
