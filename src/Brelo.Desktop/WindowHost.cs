@@ -113,11 +113,11 @@ public sealed class WindowHost
         while (!stopRequested && !WindowShouldClose())
         {
             wake.Reset();
-            var inputChanged = Input.Process(RaylibInput.Read());
+            Input.Process(RaylibInput.Read());
 
-            // A frame walks every component, too costly 60 times a second for a large idle tree: it runs when work
-            // waits or something changed, and otherwise once a second for components with a frame call.
-            if (scene.HasPendingWork || inputChanged || scene.NeedsRedraw || clock.Elapsed - lastFrame >= IdleFrameInterval)
+            // A frame walks every component, too costly at every poll for a large tree: it runs when work waits
+            // (posted work, first frames, destructions), and otherwise once a second for components with a frame call.
+            if (scene.HasPendingWork || clock.Elapsed - lastFrame >= IdleFrameInterval)
             {
                 lastFrame = clock.Elapsed;
                 scene.RunFrame();
