@@ -7,7 +7,7 @@ namespace Brelo.WindowBench;
 /// <summary>Runs each measured window as a child process and puts the figures side by side.</summary>
 internal sealed class Bench(int idleSeconds)
 {
-    private const int TimedFrames = 120;
+    private const int TimedFrames = 300;
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
 
     public string RunAll()
@@ -20,8 +20,8 @@ internal sealed class Bench(int idleSeconds)
         var bare20 = Frame("bare", 20);
         var host1000 = Frame("host", 1000);
         var bare1000 = Frame("bare", 1000);
-        rows.Add(("Processor time per frame, 20 rows (ms)", Ms(host20), Ms(bare20)));
-        rows.Add(("Processor time per frame, 1,000 rows (ms)", Ms(host1000), Ms(bare1000)));
+        rows.Add(("Processor time per frame, 20 rows, median of 3 (ms)", Ms(host20), Ms(bare20)));
+        rows.Add(("Processor time per frame, 1,000 rows, median of 3 (ms)", Ms(host1000), Ms(bare1000)));
         rows.Add(("1,000-row frame / 20-row frame", Ratio(host1000 / host20), Ratio(bare1000 / bare20)));
         var hostFirst = FirstFrame("host");
         var bareFirst = FirstFrame("bare");
@@ -51,7 +51,8 @@ internal sealed class Bench(int idleSeconds)
     {
         using var child = Child.Start(kind, 20, 0);
         child.WaitFor("bench ready", Bound);
-        Thread.Sleep(1000);
+        // Past start-up: the runtime is still compiling hot code again for a few seconds after the first frame.
+        Thread.Sleep(3000);
         var before = child.Cpu();
         var clock = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(idleSeconds));
@@ -59,10 +60,17 @@ internal sealed class Bench(int idleSeconds)
         return 100 * used.TotalSeconds / clock.Elapsed.TotalSeconds;
     }
 
+    // Other processes on the machine make single runs noisy: the median of three.
     private static double Frame(string kind, int rows)
     {
-        using var child = Child.Start(kind, rows, TimedFrames);
-        return child.Value("cpu-per-frame-ms", Bound);
+        var runs = new List<double>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var child = Child.Start(kind, rows, TimedFrames);
+            runs.Add(child.Value("cpu-per-frame-ms", Bound));
+        }
+        runs.Sort();
+        return runs[1];
     }
 
     private static double FirstFrame(string kind)
