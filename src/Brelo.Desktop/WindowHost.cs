@@ -67,6 +67,14 @@ public sealed class WindowHost
             return 2;
         }
 
+        // With no display the window library fails to start and the process then crashes inside it: stop first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("[Window] Aucun écran : la variable DISPLAY n'est pas définie.");
+            return 3;
+        }
+
         SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
