@@ -6,7 +6,8 @@ namespace Brelo.Protocol;
 
 /// <summary>
 /// Outgoing message buffer: little-endian values appended at a position, growing on demand up to a fixed maximum.
-/// A write that would end beyond the maximum fails before writing anything of itself.
+/// A write that would end beyond the maximum fails with <see cref="PayloadOverflowException"/> before writing
+/// anything of itself; what was written before it stays.
 /// </summary>
 public sealed class PayloadWriter : IDisposable
 {
@@ -34,21 +35,35 @@ public sealed class PayloadWriter : IDisposable
     /// <summary>The bytes written so far, as memory (valid until the writer is released).</summary>
     public ReadOnlyMemory<byte> WrittenMemory => buffer.AsMemory(0, position);
 
+    /// <summary>Appends one byte.</summary>
+    /// <exception cref="PayloadOverflowException">The byte would end beyond the maximum.</exception>
     public void WriteByte(byte value) => Reserve(1)[0] = value;
 
+    /// <summary>Appends a flag as one byte: 1 for true, 0 for false.</summary>
+    /// <exception cref="PayloadOverflowException">The byte would end beyond the maximum.</exception>
     public void WriteBool(bool value) => Reserve(1)[0] = value ? (byte)1 : (byte)0;
 
+    /// <summary>Appends an unsigned 32-bit integer, little-endian.</summary>
+    /// <exception cref="PayloadOverflowException">The value would end beyond the maximum.</exception>
     public void WriteUInt32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), value);
 
+    /// <summary>Appends a signed 32-bit integer, little-endian.</summary>
+    /// <exception cref="PayloadOverflowException">The value would end beyond the maximum.</exception>
     public void WriteInt32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), value);
 
+    /// <summary>Appends a signed 64-bit integer, little-endian.</summary>
+    /// <exception cref="PayloadOverflowException">The value would end beyond the maximum.</exception>
     public void WriteInt64(long value) => BinaryPrimitives.WriteInt64LittleEndian(Reserve(8), value);
 
-    /// <summary>Appends a text as a 4-byte count of UTF-16 code units followed by the units; whole or not at all.</summary>
+    /// <summary>
+    /// Appends a text as a 4-byte count of UTF-16 code units followed by the units, two bytes each; whole or not at all.
+    /// </summary>
+    /// <exception cref="ArgumentNullException">The text is null; nothing is written.</exception>
+    /// <exception cref="PayloadOverflowException">The text would end beyond the maximum; nothing is written.</exception>
     public void WriteString(string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        var span = Reserve(checked(4 + (value.Length * 2)));
+        var span = Reserve(4 + ((long)value.Length * 2));
         BinaryPrimitives.WriteUInt32LittleEndian(span, (uint)value.Length);
         var units = span[4..];
         if (BitConverter.IsLittleEndian)
@@ -75,9 +90,9 @@ public sealed class PayloadWriter : IDisposable
         position = 0;
     }
 
-    private Span<byte> Reserve(int count)
+    private Span<byte> Reserve(long count)
     {
-        var end = (long)position + count;
+        var end = position + count;
         if (end > MaxSize)
         {
             ThrowOverflow(count);
@@ -86,14 +101,14 @@ public sealed class PayloadWriter : IDisposable
         {
             Grow((int)end);
         }
-        var span = buffer.AsSpan(position, count);
+        var span = buffer.AsSpan(position, (int)count);
         position = (int)end;
         return span;
     }
 
     private void Grow(int needed)
     {
-        var size = Math.Min(MaxSize, Math.Max(needed, Math.Max(16, buffer.Length * 2)));
+        var size = (int)Math.Min(MaxSize, Math.Max(needed, Math.Max(16L, buffer.Length * 2L)));
         var next = ArrayPool<byte>.Shared.Rent(size);
         buffer.AsSpan(0, position).CopyTo(next);
         if (buffer.Length > 0)
@@ -103,6 +118,6 @@ public sealed class PayloadWriter : IDisposable
         buffer = next;
     }
 
-    private void ThrowOverflow(int count) =>
-        throw new OverflowException($"Écriture de {count} octets au-delà de la taille maximale du message ({MaxSize} octets, {position} déjà écrits).");
+    private void ThrowOverflow(long count) =>
+        throw new PayloadOverflowException($"Écriture de {count} octets au-delà de la taille maximale du message ({MaxSize} octets, {position} déjà écrits).");
 }
