@@ -61,7 +61,17 @@ public sealed class NetLink : Component, ITransportEvents
         var transport = Transport;
         IsClientStarted = true;
         DisconnectReason = string.Empty;
-        var accepted = transport.StartClient(this);
+        bool accepted;
+        try
+        {
+            accepted = transport.StartClient(this);
+        }
+        catch
+        {
+            // A start that throws leaves nothing started.
+            IsClientStarted = false;
+            throw;
+        }
         if (!accepted && IsClientStarted && !IsConnectedClient)
         {
             // A refused start is reported like a failed attempt.

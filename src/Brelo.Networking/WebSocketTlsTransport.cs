@@ -1,0 +1,411 @@
+using System.Net.Security;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Security.Authentication;
+using System.Security.Cryptography.X509Certificates;
+using Brelo.Networking.Wire;
+using Brelo.Runtime.Threading;
+
+namespace Brelo.Networking;
+
+/// <summary>
+/// The client transport over one WebSocket, encrypted with TLS by default. A background receive loop reads whole
+/// messages (up to <see cref="MaxMessageSize"/>) and a send loop packs every queued named message into one WebSocket
+/// message; everything they report is posted to the scene's main thread. A silent server, a hung connection attempt,
+/// a refused certificate or a broken frame all end in one disconnection with a reason.
+/// </summary>
+public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransportSettings
+{
+    private Connection? connection;
+
+    /// <inheritdoc />
+    public bool UseWebSockets { get; set; } = true;
+
+    /// <inheritdoc />
+    public bool UseEncryption { get; set; } = true;
+
+    /// <summary>The TLS settings; when unset, the certificate must carry the host name.</summary>
+    public ClientTlsSettings? TlsSettings { get; private set; }
+
+    /// <summary>The address record: host, port, listen address, WebSocket path.</summary>
+    public ConnectionAddress Address { get; private set; } = ConnectionAddress.Unset;
+
+    /// <inheritdoc />
+    public string WebSocketPath
+    {
+        get => Address.WebSocketPath;
+        set => Address = Address with { WebSocketPath = value ?? "/" };
+    }
+
+    /// <summary>How long the TCP connection, the TLS handshake, the upgrade and the server's handshake may take together.</summary>
+    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How often a ping goes to the server.</summary>
+    public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a ping may wait for its answer before the connection counts as lost.</summary>
+    public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The cap of one WebSocket message in either direction, in bytes.</summary>
+    public int MaxMessageSize { get; set; } = NamedMessageFraming.DefaultMaxMessageSize;
+
+    /// <summary>The clock of the connect time-out; the scene's clock when unset.</summary>
+    public TimeProvider? Time { get; set; }
+
+    /// <summary>Whether a connection is being made or stands.</summary>
+    public bool IsRunning => connection is not null;
+
+    /// <inheritdoc />
+    public void SetClientTlsSettings(string serverCertificateName, X509Certificate2? authorityCertificate = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(serverCertificateName);
+        TlsSettings = new ClientTlsSettings(serverCertificateName, authorityCertificate);
+    }
+
+    /// <inheritdoc />
+    public void SetConnectionAddress(string host, ushort port, string? listenAddress = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(host);
+        Address = new ConnectionAddress(host, port, listenAddress, "/");
+    }
+
+    /// <summary>The URL the transport connects to.</summary>
+    public Uri BuildUri()
+    {
+        if (string.IsNullOrEmpty(Address.Host))
+        {
+            throw new InvalidOperationException("Adresse du serveur non définie.");
+        }
+        var builder = new UriBuilder(UseEncryption ? "wss" : "ws", Address.Host, Address.Port, Address.WebSocketPath);
+        return builder.Uri;
+    }
+
+    /// <inheritdoc />
+    public override bool StartClient(ITransportEvents events)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        if (!UseWebSockets)
+        {
+            throw new InvalidOperationException("Ce transport ne parle que WebSocket : activez UseWebSockets.");
+        }
+        if (connection is not null)
+        {
+            return false;
+        }
+        var scene = Scene ?? throw new InvalidOperationException("Le transport n'est pas dans une scène.");
+        var plan = new ConnectionPlan(
+            BuildUri(),
+            UseEncryption ? new ServerCertificateCheck(TlsSettings ?? new ClientTlsSettings(Address.Host, null)) : null,
+            ConnectTimeout,
+            KeepAliveInterval,
+            KeepAliveTimeout,
+            MaxMessageSize,
+            Time ?? scene.Time);
+        var started = new Connection(this, plan, events, scene.Dispatcher);
+        connection = started;
+        started.Start();
+        return true;
+    }
+
+    /// <inheritdoc />
+    public override void Send(string messageName, ReadOnlySpan<byte> payload)
+    {
+        var outbox = connection?.Outbox ?? throw new InvalidOperationException("Non connecté au serveur.");
+        outbox.Enqueue(messageName, payload);
+    }
+
+    /// <summary>Ends the connection without reporting it (the component is going away).</summary>
+    protected override void OnDestroyed()
+    {
+        connection?.Stop();
+        connection = null;
+    }
+
+    private void Ended(Connection ended)
+    {
+        if (ReferenceEquals(connection, ended))
+        {
+            connection = null;
+        }
+    }
+
+    private sealed record ConnectionPlan(
+        Uri Uri,
+        ServerCertificateCheck? CertificateCheck,
+        TimeSpan ConnectTimeout,
+        TimeSpan KeepAliveInterval,
+        TimeSpan KeepAliveTimeout,
+        int MaxMessageSize,
+        TimeProvider Time);
+
+    /// <summary>One attempt and, if it succeeds, the connection that follows; it ends once.</summary>
+    private sealed class Connection(WebSocketTlsTransport owner, ConnectionPlan plan, ITransportEvents events, MainThreadDispatcher dispatcher)
+    {
+        private readonly ClientWebSocket socket = new();
+        private readonly CancellationTokenSource connectTimeout = new(plan.ConnectTimeout, plan.Time);
+        private readonly CancellationTokenSource stopSending = new();
+        private int ended;
+        private volatile bool stopped;
+        private volatile bool timedOut;
+        private volatile FrameOutbox? outbox;
+        private Task? sendLoop;
+        private CancellationTokenRegistration timeoutRegistration;
+
+        public FrameOutbox? Outbox => outbox;
+
+        public void Start()
+        {
+            socket.Options.KeepAliveInterval = plan.KeepAliveInterval;
+            socket.Options.KeepAliveTimeout = plan.KeepAliveTimeout;
+            // The time-out only aborts the socket; it never cancels a receive that the loop shares.
+            timeoutRegistration = connectTimeout.Token.Register(() =>
+            {
+                timedOut = true;
+                socket.Abort();
+            });
+            _ = Task.Run(RunAsync);
+        }
+
+        public void Stop()
+        {
+            stopped = true;
+            outbox?.Complete();
+            stopSending.Cancel();
+            socket.Abort();
+        }
+
+        private async Task RunAsync()
+        {
+            WebSocketCloseStatus? closeToSend = null;
+            var closeText = string.Empty;
+            try
+            {
+                if (!await ConnectAsync().ConfigureAwait(false))
+                {
+                    return;
+                }
+                var reader = new WebSocketMessageReader(plan.MaxMessageSize);
+                var kind = await reader.ReceiveAsync(socket).ConfigureAwait(false);
+                if (kind != ReceivedMessageKind.Binary)
+                {
+                    (closeToSend, closeText) = End(DescribeHandshakeEnd(kind, reader));
+                    return;
+                }
+                ulong clientId;
+                try
+                {
+                    clientId = NamedMessageFraming.ReadHello(reader.Message);
+                }
+                catch (InvalidDataException e)
+                {
+                    (closeToSend, closeText) = End(new Ending($"Poignée de main invalide : {e.Message}", WebSocketCloseStatus.ProtocolError, "Poignée de main invalide"));
+                    return;
+                }
+                // Connected: the time-out no longer applies.
+                await timeoutRegistration.DisposeAsync().ConfigureAwait(false);
+                if (timedOut)
+                {
+                    End(TimedOut());
+                    return;
+                }
+                var box = new FrameOutbox(plan.MaxMessageSize);
+                outbox = box;
+                sendLoop = box.RunAsync(socket, stopSending.Token);
+                _ = sendLoop.ContinueWith(t => Fail($"Envoi impossible : {t.Exception!.GetBaseException().Message}"), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                Post(() => events.OnTransportConnected(clientId));
+                (closeToSend, closeText) = await ReceiveLoopAsync(reader).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                End(new Ending(DescribeLoss(e), null, string.Empty));
+            }
+            finally
+            {
+                await CloseAsync(closeToSend, closeText).ConfigureAwait(false);
+            }
+        }
+
+        private async Task<bool> ConnectAsync()
+        {
+            var handler = new SocketsHttpHandler();
+            if (plan.CertificateCheck is { } check)
+            {
+                handler.SslOptions = check.CreateOptions();
+            }
+            using var invoker = new HttpMessageInvoker(handler);
+            try
+            {
+                await socket.ConnectAsync(plan.Uri, invoker, connectTimeout.Token).ConfigureAwait(false);
+                return true;
+            }
+            catch (Exception e)
+            {
+                End(DescribeConnectFailure(e));
+                return false;
+            }
+        }
+
+        private async Task<(WebSocketCloseStatus?, string)> ReceiveLoopAsync(WebSocketMessageReader reader)
+        {
+            while (true)
+            {
+                var kind = await reader.ReceiveAsync(socket).ConfigureAwait(false);
+                if (kind != ReceivedMessageKind.Binary)
+                {
+                    return End(DescribeEnd(kind, reader));
+                }
+                var message = reader.Message.ToArray();
+                try
+                {
+                    // Check the whole message before anything of it is delivered.
+                    var frames = new FrameReader(message);
+                    while (frames.MoveNext())
+                    {
+                        if (frames.Name.StartsWith('#'))
+                        {
+                            throw new InvalidDataException($"nom réservé « {frames.Name} » après la poignée de main.");
+                        }
+                    }
+                }
+                catch (InvalidDataException e)
+                {
+                    return End(new Ending($"Trame invalide reçue du serveur : {e.Message}", WebSocketCloseStatus.ProtocolError, "Trame invalide"));
+                }
+                Post(() =>
+                {
+                    var frames = new FrameReader(message);
+                    while (frames.MoveNext() && !stopped)
+                    {
+                        events.OnTransportMessage(frames.Name, frames.Payload);
+                    }
+                });
+            }
+        }
+
+        private Ending DescribeHandshakeEnd(ReceivedMessageKind kind, WebSocketMessageReader reader) => kind == ReceivedMessageKind.Close
+            ? new Ending($"Le serveur a refusé la connexion : {CloseText(reader)}", WebSocketCloseStatus.NormalClosure, string.Empty)
+            : DescribeEnd(kind, reader);
+
+        private Ending DescribeEnd(ReceivedMessageKind kind, WebSocketMessageReader reader) => kind switch
+        {
+            ReceivedMessageKind.Close => new Ending($"Le serveur a fermé la connexion : {CloseText(reader)}", WebSocketCloseStatus.NormalClosure, string.Empty),
+            ReceivedMessageKind.Text => new Ending("Message texte reçu du serveur : seuls les messages binaires sont admis.", WebSocketCloseStatus.InvalidMessageType, "Messages binaires seulement"),
+            _ => new Ending($"Message du serveur trop grand (plus de {plan.MaxMessageSize} octets).", WebSocketCloseStatus.MessageTooBig, "Message trop grand"),
+        };
+
+        private static string CloseText(WebSocketMessageReader reader)
+        {
+            var code = reader.CloseStatus is { } status ? (int)status : 1005;
+            return reader.CloseDescription.Length > 0 ? $"{reader.CloseDescription} (code {code})." : $"aucune raison donnée (code {code}).";
+        }
+
+        private Ending DescribeConnectFailure(Exception e)
+        {
+            if (timedOut || e is OperationCanceledException)
+            {
+                return TimedOut();
+            }
+            if (plan.CertificateCheck?.Refusal is { } refusal)
+            {
+                return new Ending($"Certificat du serveur refusé : {refusal}", null, string.Empty);
+            }
+            var target = $"{plan.Uri.Host}:{plan.Uri.Port}";
+            for (var inner = e; inner is not null; inner = inner.InnerException)
+            {
+                switch (inner)
+                {
+                    case SocketException socketError:
+                        return new Ending($"Serveur {target} injoignable : {socketError.Message}", null, string.Empty);
+                    case AuthenticationException tlsError:
+                        return new Ending($"Échec de la négociation TLS avec {target} : {tlsError.Message}", null, string.Empty);
+                }
+            }
+            return new Ending($"Connexion WebSocket à {plan.Uri} refusée : {e.GetBaseException().Message}", null, string.Empty);
+        }
+
+        private Ending TimedOut() =>
+            new($"Délai de connexion dépassé : le serveur n'a pas répondu en {plan.ConnectTimeout.TotalSeconds:0.###} s.", null, string.Empty);
+
+        private string DescribeLoss(Exception e)
+        {
+            if (timedOut)
+            {
+                return TimedOut().Reason;
+            }
+            return e switch
+            {
+                // The keep-alive time-out aborts the socket; the pending receive then ends as cancelled.
+                OperationCanceledException => "Le serveur ne répond plus : délai de maintien de la connexion dépassé.",
+                WebSocketException { WebSocketErrorCode: WebSocketError.ConnectionClosedPrematurely } =>
+                    "Le serveur a coupé la connexion sans la fermer.",
+                WebSocketException ws when ws.InnerException is { } inner => $"Connexion perdue : {inner.Message}",
+                _ => $"Connexion perdue : {e.Message}",
+            };
+        }
+
+        private void Fail(string reason)
+        {
+            End(new Ending(reason, null, string.Empty));
+            socket.Abort();
+        }
+
+        private (WebSocketCloseStatus?, string) End(Ending ending)
+        {
+            if (Interlocked.Exchange(ref ended, 1) != 0 || stopped)
+            {
+                return (null, string.Empty);
+            }
+            outbox?.Complete();
+            Post(() =>
+            {
+                owner.Ended(this);
+                events.OnTransportDisconnected(ending.Reason);
+            });
+            return (ending.CloseStatus, ending.CloseText);
+        }
+
+        private async Task CloseAsync(WebSocketCloseStatus? status, string text)
+        {
+            try
+            {
+                if (status is { } code && socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                {
+                    // The send loop is the only sender, so a close waits for the message in flight.
+                    Task closing;
+                    if (outbox is { } box && sendLoop is { } loop)
+                    {
+                        box.EnqueueClose(code, text);
+                        closing = loop;
+                    }
+                    else
+                    {
+                        closing = socket.CloseOutputAsync(code, text, CancellationToken.None);
+                    }
+                    await Task.WhenAny(closing, Task.Delay(TimeSpan.FromSeconds(1), TimeProvider.System)).ConfigureAwait(false);
+                }
+            }
+            catch (Exception)
+            {
+                // The connection is over either way.
+            }
+            finally
+            {
+                stopSending.Cancel();
+                socket.Abort();
+                socket.Dispose();
+                timeoutRegistration.Dispose();
+                connectTimeout.Dispose();
+            }
+        }
+
+        private void Post(Action action) => dispatcher.Post(() =>
+        {
+            if (!stopped)
+            {
+                action();
+            }
+        });
+    }
+
+    private readonly record struct Ending(string Reason, WebSocketCloseStatus? CloseStatus, string CloseText);
+}

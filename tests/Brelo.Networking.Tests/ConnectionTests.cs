@@ -1,0 +1,109 @@
+using Brelo.Protocol;
+using Brelo.TestServer;
+using Brelo.TestServer.Logic;
+
+namespace Brelo.Networking.Tests;
+
+public sealed class ConnectionTests
+{
+    [Fact]
+    public async Task Connects_over_tls_reports_once_and_delivers_answers_on_the_main_thread()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        using var client = new ClientHarness();
+        client.Configure(server.Port, TestCertificates.AuthorityPublic);
+
+        client.StartAndWait();
+
+        Assert.Equal("", client.Link.DisconnectReason);
+        var connection = Assert.Single(server.Connections);
+        Assert.Equal([connection.ClientId], client.Connected);
+        Assert.NotEqual(0UL, client.Link.LocalClientId);
+        Assert.Equal(connection.ClientId, client.Link.LocalClientId);
+        Assert.True(client.Link.IsConnectedClient);
+
+        var received = new List<(int Thread, ulong Sender, uint Value)>();
+        client.Link.RegisterNamedMessageHandler("Ping", (_, _) => Assert.Fail("remplacé"));
+        client.Link.RegisterNamedMessageHandler("Ping", (sender, reader) =>
+            received.Add((Environment.CurrentManagedThreadId, sender, reader.ReadUInt32())));
+        using (var writer = NetLink.CreateWriter(16, 40))
+        {
+            writer.WriteUInt32(42);
+            client.Link.SendNamedMessage("Ping", NetLink.ServerClientId, writer);
+        }
+        client.PumpUntil(() => received.Count == 1, "l'écho");
+
+        Assert.Equal((client.MainThreadId, NetLink.ServerClientId, 42u), received[0]);
+        Assert.Single(client.Connected);
+        Assert.Empty(client.Disconnected);
+    }
+
+    [Fact]
+    public async Task A_burst_of_messages_arrives_whole_and_in_order_across_several_websocket_messages()
+    {
+        // A small cap makes the send loop split the burst over several WebSocket messages.
+        await using var server = await ServerFixture.StartAsync(o => o.MaxMessageSize = 300);
+        using var client = new ClientHarness();
+        client.Configure(server.Port, TestCertificates.AuthorityPublic);
+        client.Transport.MaxMessageSize = 300;
+        client.StartAndWait();
+        var values = new List<int>();
+        client.Link.RegisterNamedMessageHandler("N", (_, reader) => values.Add(reader.ReadInt32()));
+
+        for (var i = 0; i < 500; i++)
+        {
+            using var writer = NetLink.CreateWriter(4, 4);
+            writer.WriteInt32(i);
+            client.Link.SendNamedMessage("N", NetLink.ServerClientId, writer);
+        }
+        client.PumpUntil(() => values.Count == 500, "les 500 échos");
+
+        Assert.Equal(Enumerable.Range(0, 500), values);
+        Assert.Empty(client.Disconnected);
+    }
+
+    [Fact]
+    public async Task Sending_while_not_connected_or_over_the_cap_throws_and_sends_nothing()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        using var client = new ClientHarness();
+        client.Configure(server.Port, TestCertificates.AuthorityPublic);
+        client.Transport.MaxMessageSize = 1024;
+        using var writer = NetLink.CreateWriter(16, 4096);
+        writer.WriteInt32(1);
+
+        Assert.Throws<InvalidOperationException>(() => client.Link.SendNamedMessage("Ping", NetLink.ServerClientId, writer));
+        client.StartAndWait();
+        using var big = NetLink.CreateWriter(2048, 2048);
+        big.WriteString(new string('x', 600));
+        Assert.Throws<ArgumentException>(() => client.Link.SendNamedMessage("Ping", NetLink.ServerClientId, big));
+        Assert.Throws<ArgumentException>(() => client.Link.SendNamedMessage("#hello", NetLink.ServerClientId, writer));
+        Assert.True(client.Link.IsConnectedClient);
+    }
+
+    [Fact]
+    public void A_transport_switched_off_websocket_refuses_to_start()
+    {
+        using var client = new ClientHarness();
+        client.Configure(1, null);
+        client.Transport.UseWebSockets = false;
+
+        var error = Assert.Throws<InvalidOperationException>(() => client.Link.StartClient());
+
+        Assert.Contains("WebSocket", error.Message, StringComparison.Ordinal);
+        Assert.False(client.Link.IsClientStarted);
+    }
+
+    [Fact]
+    public void The_address_record_replaces_the_path_so_the_path_is_set_after_it()
+    {
+        using var client = new ClientHarness();
+        client.Transport.SetConnectionAddress("example.test", 7779);
+        client.Transport.WebSocketPath = "/ws";
+        Assert.Equal(new Uri("wss://example.test:7779/ws"), client.Transport.BuildUri());
+
+        client.Transport.SetConnectionAddress("example.test", 443);
+
+        Assert.Equal("/", client.Transport.WebSocketPath);
+    }
+}
