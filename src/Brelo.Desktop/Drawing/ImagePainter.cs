@@ -1,0 +1,31 @@
+using Brelo.Runtime.Widgets;
+using static Raylib_cs.Raylib;
+
+namespace Brelo.Desktop.Drawing;
+
+/// <summary>Draws an image: a filled rectangle, with rounded corners when asked; a button's face follows its state.</summary>
+public static class ImagePainter
+{
+    public static void Draw(Image image, PaintContext context)
+    {
+        var color = Palette.ToColor(image.Color);
+        if (context.ButtonOf(image) is { } button)
+        {
+            color = ButtonPainter.FaceColor(button, color, context);
+        }
+        if (color.A == 0)
+        {
+            return;
+        }
+        var rect = PaintContext.ToRectangle(context.Rect);
+        var shortest = Math.Min(rect.Width, rect.Height);
+        if (image.CornerRadius > 0 && shortest > 0)
+        {
+            DrawRectangleRounded(rect, Math.Min(1f, image.CornerRadius * 2 / shortest), 8, color);
+        }
+        else
+        {
+            DrawRectangleRec(rect, color);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Brelo.Runtime.Input;
+using Brelo.Runtime.Layout;
+using Brelo.Runtime.Widgets;
+using Image = Brelo.Runtime.Widgets.Image;
+using Rectangle = Raylib_cs.Rectangle;
+using static Raylib_cs.Raylib;
+
+namespace Brelo.Desktop.Drawing;
+
+/// <summary>What a painter gets for the object it draws: its rectangle, the visible area, the font and the input state.</summary>
+public sealed class PaintContext
+{
+    private readonly Stack<RectF> clips = new();
+    private readonly Dictionary<Image, Button> faces = [];
+
+    internal PaintContext(FontAtlas font, InputRouter input, RectF window)
+    {
+        Font = font;
+        Input = input;
+        Window = window;
+    }
+
+    public FontAtlas Font { get; }
+
+    public InputRouter Input { get; }
+
+    /// <summary>The pointer in window pixels.</summary>
+    public Vector2 Mouse => Input.Mouse;
+
+    /// <summary>The whole window.</summary>
+    public RectF Window { get; }
+
+    /// <summary>The rectangle of the object being painted.</summary>
+    public RectF Rect { get; internal set; }
+
+    /// <summary>The area that is visible (and the scissor in force).</summary>
+    public RectF Clip => clips.Count > 0 ? clips.Peek() : Window;
+
+    /// <summary>Whether the object lies inside a non-interactable button (its text then looks disabled).</summary>
+    public bool Disabled { get; internal set; }
+
+    /// <summary>Whether a focused field shows its caret in this frame of the blink.</summary>
+    public bool CaretVisible { get; internal set; }
+
+    /// <summary>Seconds since the window opened.</summary>
+    public double Time { get; internal set; }
+
+    /// <summary>Restricts drawing to the rectangle (within the current clip) until <see cref="PopClip"/>.</summary>
+    public void PushClip(RectF rect)
+    {
+        var clip = Clip.Intersect(rect);
+        clips.Push(clip);
+        ApplyScissor(clip);
+    }
+
+    public void PopClip()
+    {
+        clips.Pop();
+        if (clips.Count == 0)
+        {
+            EndScissorMode();
+        }
+        else
+        {
+            ApplyScissor(clips.Peek());
+        }
+    }
+
+    /// <summary>The button whose face the image is, if any (its look follows the button's state).</summary>
+    public Button? ButtonOf(Image image) => faces.GetValueOrDefault(image);
+
+    internal void RegisterFace(Image image, Button button) => faces[image] = button;
+
+    internal void BeginFrame()
+    {
+        faces.Clear();
+        clips.Clear();
+        Disabled = false;
+    }
+
+    private static void ApplyScissor(RectF clip)
+    {
+        var x = (int)MathF.Floor(clip.X);
+        var y = (int)MathF.Floor(clip.Y);
+        BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.Right) - x), Math.Max(0, (int)MathF.Ceiling(clip.Bottom) - y));
+    }
+
+    internal static Rectangle ToRectangle(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+}

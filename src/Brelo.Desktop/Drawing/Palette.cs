@@ -1,0 +1,33 @@
+using Brelo.Runtime.Widgets;
+using Raylib_cs;
+
+namespace Brelo.Desktop.Drawing;
+
+/// <summary>The window's own colours and the conversions painters share.</summary>
+public static class Palette
+{
+    public static readonly Color Background = new(244, 245, 248, 255);
+    public static readonly Color Accent = new(47, 111, 222, 255);
+    public static readonly Color Border = new(176, 182, 194, 255);
+    public static readonly Color Placeholder = new(140, 146, 158, 255);
+    public static readonly Color DisabledText = new(150, 152, 158, 255);
+    public static readonly Color ButtonFace = new(47, 111, 222, 255);
+    public static readonly Color FieldFace = new(255, 255, 255, 255);
+    public static readonly Color Thumb = new(0, 0, 0, 70);
+
+    public static Color ToColor(Rgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    /// <summary>Moves a colour towards black by a fraction.</summary>
+    public static Color Darken(Color c, float amount) =>
+        new((byte)(c.R * (1 - amount)), (byte)(c.G * (1 - amount)), (byte)(c.B * (1 - amount)), c.A);
+
+    /// <summary>Greys a colour out and lightens it: the non-interactable look.</summary>
+    public static Color Disable(Color c)
+    {
+        var grey = (byte)((c.R * 0.3f) + (c.G * 0.59f) + (c.B * 0.11f));
+        var light = (byte)(grey + ((255 - grey) * 0.55f));
+        return new Color(light, light, light, c.A);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Brelo.Runtime.Layout;
+using Brelo.Runtime.Widgets;
+using static Raylib_cs.Raylib;
+
+namespace Brelo.Desktop.Drawing;
+
+/// <summary>
+/// Draws a text field: its box (unless an image on the object draws it), border and focus look, the text or the
+/// placeholder, and the blinking caret; text longer than the box slides sideways to keep the caret in view.
+/// </summary>
+public static class TextInputPainter
+{
+    private const float Padding = 8;
+
+    public static void Draw(TextInput input, PaintContext context)
+    {
+        var rect = context.Rect;
+        var box = PaintContext.ToRectangle(rect);
+        var focused = context.Input.IsFocused(input);
+        if (input.Owner.GetComponent<Image>() is null)
+        {
+            DrawRectangleRec(box, input.Interactable ? Palette.FieldFace : Palette.Disable(Palette.FieldFace));
+        }
+        if (focused)
+        {
+            DrawRectangleLinesEx(box, 2, Palette.Accent);
+        }
+        else
+        {
+            DrawRectangleLinesEx(box, 1, Palette.Border);
+        }
+
+        var font = context.Font;
+        var size = input.FontSize;
+        var inner = new RectF(rect.X + Padding, rect.Y, Math.Max(0, rect.Width - (2 * Padding)), rect.Height);
+        var lineHeight = FontAtlas.LineHeight(size);
+        var y = rect.Y + ((rect.Height - lineHeight) / 2);
+        var caretX = font.Measure(input.Text.AsSpan(0, Math.Clamp(input.Caret, 0, input.Text.Length)), size);
+        var scroll = Math.Max(0, caretX - (inner.Width - 2));
+
+        context.PushClip(inner);
+        if (input.Text.Length == 0)
+        {
+            font.Draw(input.Placeholder, new Vector2(inner.X, y), size, Palette.Placeholder);
+        }
+        else
+        {
+            var color = input.Interactable ? Palette.ToColor(new Rgba(0.12f, 0.12f, 0.14f)) : Palette.DisabledText;
+            font.Draw(input.Text, new Vector2(inner.X - scroll, y), size, color);
+        }
+        if (focused && context.CaretVisible)
+        {
+            DrawRectangle((int)(inner.X - scroll + caretX), (int)(y + (lineHeight * 0.1f)), 2, (int)(lineHeight * 0.8f), Palette.Accent);
+        }
+        context.PopClip();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text;
+
+namespace Brelo.Desktop.Drawing;
+
+/// <summary>Breaks text into lines that fit a width: at ordinary spaces (never at no-break spaces), and inside a word only when the word alone is too wide.</summary>
+public static class TextLayout
+{
+    public static List<string> Wrap(FontAtlas font, string text, float size, bool bold, float maxWidth)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            WrapParagraph(font, paragraph.TrimEnd('\r'), size, bold, maxWidth, lines);
+        }
+        return lines;
+    }
+
+    private static void WrapParagraph(FontAtlas font, string paragraph, float size, bool bold, float maxWidth, List<string> lines)
+    {
+        var line = new StringBuilder();
+        var lineWidth = 0f;
+        var space = font.Advance(new Rune(' '), size, bold);
+        foreach (var word in paragraph.Split(' '))
+        {
+            var wordWidth = font.Measure(word, size, bold);
+            if (line.Length > 0 && lineWidth + space + wordWidth <= maxWidth)
+            {
+                line.Append(' ').Append(word);
+                lineWidth += space + wordWidth;
+                continue;
+            }
+            if (line.Length > 0)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+                lineWidth = 0;
+            }
+            if (wordWidth <= maxWidth)
+            {
+                line.Append(word);
+                lineWidth = wordWidth;
+                continue;
+            }
+            // A word wider than the line is cut between scalars.
+            foreach (var rune in word.EnumerateRunes())
+            {
+                var w = font.Advance(rune, size, bold);
+                if (line.Length > 0 && lineWidth + w > maxWidth)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                    lineWidth = 0;
+                }
+                line.Append(rune.ToString());
+                lineWidth += w;
+            }
+        }
+        lines.Add(line.ToString());
+    }
+}

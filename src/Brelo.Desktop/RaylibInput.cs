@@ -1,0 +1,56 @@
+using System.Text;
+using Brelo.Runtime.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Brelo.Desktop;
+
+/// <summary>Reads what the last input poll saw into an <see cref="InputFrame"/>. Call once per poll: characters are drained.</summary>
+internal static class RaylibInput
+{
+    private static readonly (KeyboardKey Key, InputKey As)[] Keys =
+    [
+        (KeyboardKey.Tab, InputKey.Tab),
+        (KeyboardKey.Enter, InputKey.Enter),
+        (KeyboardKey.KpEnter, InputKey.Enter),
+        (KeyboardKey.Space, InputKey.Space),
+        (KeyboardKey.Backspace, InputKey.Backspace),
+        (KeyboardKey.Delete, InputKey.Delete),
+        (KeyboardKey.Left, InputKey.Left),
+        (KeyboardKey.Right, InputKey.Right),
+        (KeyboardKey.Home, InputKey.Home),
+        (KeyboardKey.End, InputKey.End),
+        (KeyboardKey.A, InputKey.A),
+        (KeyboardKey.V, InputKey.V),
+    ];
+
+    public static InputFrame Read()
+    {
+        List<Rune>? typed = null;
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            if (Rune.IsValid(c))
+            {
+                (typed ??= []).Add(new Rune(c));
+            }
+        }
+        List<InputKey>? keys = null;
+        foreach (var (key, mapped) in Keys)
+        {
+            if (IsKeyPressed(key) || IsKeyPressedRepeat(key))
+            {
+                (keys ??= []).Add(mapped);
+            }
+        }
+        return new InputFrame
+        {
+            Mouse = GetMousePosition(),
+            MouseDown = IsMouseButtonDown(MouseButton.Left),
+            Wheel = GetMouseWheelMove(),
+            Typed = typed ?? (IReadOnlyList<Rune>)[],
+            Keys = keys ?? (IReadOnlyList<InputKey>)[],
+            Shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift),
+            Control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl),
+        };
+    }
+}

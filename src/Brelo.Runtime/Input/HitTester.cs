@@ -1,0 +1,91 @@
+using System.Numerics;
+using Brelo.Runtime.Layout;
+using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
+
+namespace Brelo.Runtime.Input;
+
+/// <summary>
+/// Finds what lies under a point. Objects draw in tree order (a parent, then its children, later siblings on top),
+/// so the topmost is the last one met; only active objects count and each is cut by its clip rectangle.
+/// </summary>
+public static class HitTester
+{
+    /// <summary>The rectangle of an object: its layout rectangle, or its parent's when it has none.</summary>
+    public static RectF RectOf(SceneObject node, RectF parentRect) => node.GetComponent<RectLayout>()?.ScreenRect ?? parentRect;
+
+    /// <summary>The topmost object under the point that takes input: a blocking image, a button or a text field.</summary>
+    public static SceneObject? TopmostBlocker(Scene.Scene scene, Vector2 point) => Topmost(scene, point, TakesInput);
+
+    /// <summary>The button or text field a click at the point reaches, or none when nothing (or a plain panel) takes it.</summary>
+    public static Component? ReceiverAt(Scene.Scene scene, Vector2 point) =>
+        TopmostBlocker(scene, point) is { } hit ? ReceiverOf(hit) : null;
+
+    /// <summary>The scroll area the wheel moves at the point: the one holding the topmost object there.</summary>
+    public static ScrollArea? ScrollAreaAt(Scene.Scene scene, Vector2 point)
+    {
+        var hit = Topmost(scene, point, n => TakesInput(n) || Has<ScrollArea>(n));
+        for (var node = hit; node is not null; node = node.Parent)
+        {
+            if (node.GetComponent<ScrollArea>() is { IsActive: true } area)
+            {
+                return area;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The nearest button or text field on the object or above it; a label inside a button leads to the button.</summary>
+    public static Component? ReceiverOf(SceneObject hit)
+    {
+        for (var node = hit; node is not null; node = node.Parent)
+        {
+            if (node.GetComponent<Button>() is { IsActive: true } button)
+            {
+                return button;
+            }
+            if (node.GetComponent<TextInput>() is { IsActive: true } input)
+            {
+                return input;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The last object in drawing order whose visible rectangle holds the point and that matches.</summary>
+    public static SceneObject? Topmost(Scene.Scene scene, Vector2 point, Func<SceneObject, bool> match)
+    {
+        SceneObject? found = null;
+        Visit(scene.Root, scene.Root.ClipRect, point, match, ref found);
+        return found;
+    }
+
+    private static void Visit(SceneObject node, RectF parentRect, Vector2 point, Func<SceneObject, bool> match, ref SceneObject? found)
+    {
+        if (!node.ActiveInHierarchy || node.IsDestroyed)
+        {
+            return;
+        }
+        var rect = RectOf(node, parentRect);
+        var visible = rect.Intersect(node.ClipRect);
+        if (visible.Width <= 0 || visible.Height <= 0)
+        {
+            // Children are clipped to this rectangle, so none of them can be under the point either.
+            return;
+        }
+        if (visible.Contains(point) && match(node))
+        {
+            found = node;
+        }
+        foreach (var child in node.Children)
+        {
+            Visit(child, rect, point, match, ref found);
+        }
+    }
+
+    private static bool TakesInput(SceneObject node) =>
+        node.GetComponent<Image>() is { IsActive: true, BlocksInput: true } || Has<Button>(node) || Has<TextInput>(node);
+
+    private static bool Has<T>(SceneObject node)
+        where T : Component => node.GetComponent<T>() is { IsActive: true };
+}

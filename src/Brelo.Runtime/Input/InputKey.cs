@@ -1,0 +1,32 @@
+namespace Brelo.Runtime.Input;
+
+/// <summary>The keys the UI reacts to; a host reports a key each time it is pressed or repeats.</summary>
+public enum InputKey
+{
+    /// <summary>Moves the focus forward, or backward with Shift.</summary>
+    Tab,
+
+    /// <summary>Clicks the focused button.</summary>
+    Enter,
+
+    /// <summary>Clicks the focused button (a text field gets the space as a typed character instead).</summary>
+    Space,
+
+    Backspace,
+
+    Delete,
+
+    Left,
+
+    Right,
+
+    Home,
+
+    End,
+
+    /// <summary>With Control: moves the caret to the end of the field.</summary>
+    A,
+
+    /// <summary>With Control: pastes the clipboard into the focused field.</summary>
+    V,
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
+
+namespace Brelo.Runtime.Input;
+
+/// <summary>
+/// Turns each frame's raw input into what the widgets understand: hover and pressed looks, clicks (a press and a release
+/// on the same button), keyboard focus (by click, Tab and Shift+Tab), and editing of the focused text field.
+/// Headless: it needs a laid-out scene and <see cref="InputFrame"/>s, no window.
+/// </summary>
+public sealed class InputRouter
+{
+    private readonly Scene.Scene scene;
+    private bool mouseWasDown;
+    private Vector2 lastMouse = new(float.NaN, float.NaN);
+
+    public InputRouter(Scene.Scene scene)
+    {
+        this.scene = scene;
+    }
+
+    /// <summary>Reads the clipboard for Ctrl+V; none means nothing is pasted.</summary>
+    public Func<string?>? ReadClipboard { get; set; }
+
+    /// <summary>The interactable button under the pointer.</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>The button the primary mouse button went down on and is still held over, or was.</summary>
+    public Button? Pressed { get; private set; }
+
+    /// <summary>The focused text field or button.</summary>
+    public Component? Focused { get; private set; }
+
+    /// <summary>Grows on every edit, caret move or focus change; a host restarts the caret's blink when it changes.</summary>
+    public long CaretActivity { get; private set; }
+
+    /// <summary>The pointer position of the last frame.</summary>
+    public Vector2 Mouse => lastMouse;
+
+    /// <summary>Whether the pointer moved in the last frame (painters that follow the pointer need a redraw then).</summary>
+    public bool MouseMoved { get; private set; }
+
+    /// <summary>Whether the button shows its pressed look: held down on it with the pointer still over it.</summary>
+    public bool IsPressed(Button button) => Pressed == button && Hovered == button;
+
+    public bool IsHovered(Button button) => Hovered == button;
+
+    public bool IsFocused(Component component) => Focused == component;
+
+    /// <summary>Applies one frame of input. Returns whether anything visible changed (the scene is then marked for a redraw).</summary>
+    public bool Process(InputFrame frame)
+    {
+        var changed = DropStaleState();
+        MouseMoved = frame.Mouse != lastMouse;
+        lastMouse = frame.Mouse;
+
+        var receiver = HitTester.ReceiverAt(scene, frame.Mouse);
+        var hovered = receiver is Button { Interactable: true } b ? b : null;
+        if (hovered != Hovered)
+        {
+            Hovered = hovered;
+            changed = true;
+        }
+
+        if (frame.MouseDown && !mouseWasDown)
+        {
+            changed |= OnMouseDown(receiver);
+        }
+        else if (!frame.MouseDown && mouseWasDown)
+        {
+            changed |= OnMouseUp(receiver);
+        }
+        mouseWasDown = frame.MouseDown;
+
+        if (frame.Wheel != 0 && HitTester.ScrollAreaAt(scene, frame.Mouse) is { } area)
+        {
+            area.ScrollBy(-frame.Wheel * WheelStep);
+            changed = true;
+        }
+
+        foreach (var key in frame.Keys)
+        {
+            changed |= OnKey(key, frame.Shift, frame.Control);
+        }
+        if (frame.Typed.Count > 0 && !frame.Control && Focused is TextInput { Interactable: true } field)
+        {
+            var text = string.Concat(frame.Typed.Select(r => r.ToString()));
+            Edit(field, f => f.Type(text));
+            changed = true;
+        }
+
+        if (changed)
+        {
+            scene.NeedsRedraw = true;
+        }
+        return changed;
+    }
+
+    /// <summary>Pixels one wheel notch scrolls.</summary>
+    public const float WheelStep = 40;
+
+    /// <summary>The fields and buttons Tab visits, in tree order: active and interactable.</summary>
+    public static IReadOnlyList<Component> FocusOrder(Scene.Scene scene)
+    {
+        var order = new List<Component>();
+        Collect(scene.Root, order);
+        return order;
+    }
+
+    /// <summary>Focuses a field or button directly (none clears the focus).</summary>
+    public void Focus(Component? target)
+    {
+        if (target == Focused)
+        {
+            return;
+        }
+        Focused = target;
+        if (target is TextInput input)
+        {
+            input.MoveCaretEnd();
+        }
+        CaretActivity++;
+        scene.NeedsRedraw = true;
+    }
+
+    private bool OnMouseDown(Component? receiver)
+    {
+        Pressed = receiver as Button is { Interactable: true } b ? b : null;
+        var target = receiver switch
+        {
+            Button { Interactable: true } button => button,
+            TextInput { Interactable: true } input => input,
+            _ => (Component?)null,
+        };
+        var focusChanged = target != Focused;
+        Focus(target);
+        return Pressed is not null || focusChanged;
+    }
+
+    private bool OnMouseUp(Component? receiver)
+    {
+        var pressed = Pressed;
+        Pressed = null;
+        if (pressed is null)
+        {
+            return false;
+        }
+        if (receiver == pressed)
+        {
+            pressed.Click();
+        }
+        return true;
+    }
+
+    private bool OnKey(InputKey key, bool shift, bool control)
+    {
+        switch (key)
+        {
+            case InputKey.Tab:
+                MoveFocus(shift ? -1 : 1);
+                return true;
+            case InputKey.Enter or InputKey.Space when Focused is Button button:
+                button.Click();
+                return true;
+        }
+        if (Focused is not TextInput { Interactable: true } field)
+        {
+            return false;
+        }
+        switch (key)
+        {
+            case InputKey.Backspace:
+                Edit(field, f => f.Backspace());
+                return true;
+            case InputKey.Delete:
+                Edit(field, f => f.Delete());
+                return true;
+            case InputKey.Left:
+                Edit(field, f => f.MoveCaretLeft());
+                return true;
+            case InputKey.Right:
+                Edit(field, f => f.MoveCaretRight());
+                return true;
+            case InputKey.Home:
+                Edit(field, f => f.MoveCaretHome());
+                return true;
+            case InputKey.End:
+            case InputKey.A when control:
+                Edit(field, f => f.MoveCaretEnd());
+                return true;
+            case InputKey.V when control:
+                if (ReadClipboard?.Invoke() is { Length: > 0 } pasted)
+                {
+                    Edit(field, f => f.Type(pasted));
+                }
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void MoveFocus(int step)
+    {
+        var order = FocusOrder(scene);
+        if (order.Count == 0)
+        {
+            Focus(null);
+            return;
+        }
+        var index = Focused is null ? -1 : IndexOf(order, Focused);
+        int next;
+        if (index < 0)
+        {
+            next = step > 0 ? 0 : order.Count - 1;
+        }
+        else
+        {
+            next = (index + step + order.Count) % order.Count;
+        }
+        Focus(order[next]);
+    }
+
+    private void Edit(TextInput field, Action<TextInput> edit)
+    {
+        // Value-changed listeners are application code: their errors are logged, not thrown into the loop.
+        scene.RunHandler(() => edit(field));
+        CaretActivity++;
+    }
+
+    private bool DropStaleState()
+    {
+        var changed = false;
+        if (Focused is not null && !CanFocus(Focused))
+        {
+            Focused = null;
+            CaretActivity++;
+            changed = true;
+        }
+        if (Pressed is not null && !(Pressed.IsActive && Pressed.Interactable))
+        {
+            Pressed = null;
+            changed = true;
+        }
+        return changed;
+    }
+
+    private static bool CanFocus(Component component) => component switch
+    {
+        Button button => button.IsActive && button.Interactable && !button.Owner.IsDestroyPending,
+        TextInput input => input.IsActive && input.Interactable && !input.Owner.IsDestroyPending,
+        _ => false,
+    };
+
+    private static int IndexOf(IReadOnlyList<Component> order, Component target)
+    {
+        for (var i = 0; i < order.Count; i++)
+        {
+            if (order[i] == target)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private static void Collect(SceneObject node, List<Component> order)
+    {
+        if (!node.ActiveInHierarchy || node.IsDestroyed)
+        {
+            return;
+        }
+        foreach (var component in node.Components)
+        {
+            if (component is Button or TextInput && CanFocus(component))
+            {
+                order.Add(component);
+            }
+        }
+        foreach (var child in node.Children)
+        {
+            Collect(child, order);
+        }
+    }
+}

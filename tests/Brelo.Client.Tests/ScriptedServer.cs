@@ -1,0 +1,91 @@
+using Brelo.Networking;
+using Brelo.Protocol;
+
+namespace Brelo.Client.Tests;
+
+/// <summary>
+/// The server's side of a <see cref="ScriptedTransport"/>: it decodes each request that the real services send and
+/// answers it with the response that the test's script gives (none leaves the request unanswered). Answers are
+/// delivered on the next frame, or kept back while <see cref="Hold"/> is set until <see cref="Release"/>.
+/// </summary>
+internal sealed class ScriptedServer
+{
+    private readonly ScriptedTransport transport;
+    private readonly Brelo.Runtime.Scene.Scene scene;
+    private readonly List<(string Name, byte[] Payload)> held = [];
+
+    public ScriptedServer(ScriptedTransport transport, Brelo.Runtime.Scene.Scene scene)
+    {
+        this.transport = transport;
+        this.scene = scene;
+        transport.OnSent = OnSent;
+    }
+
+    public List<UserRequest> UserRequests { get; } = [];
+
+    public List<FoyerRequest> FoyerRequests { get; } = [];
+
+    /// <summary>Answers a user request; the request id is filled in.</summary>
+    public Func<UserRequest, UserResponse?> OnUser { get; set; } = _ => null;
+
+    /// <summary>Answers a household request; the request id is filled in.</summary>
+    public Func<FoyerRequest, FoyerResponse?> OnFoyer { get; set; } = _ => null;
+
+    /// <summary>While set, answers wait in <see cref="HeldCount"/> until released.</summary>
+    public bool Hold { get; set; }
+
+    public int HeldCount => held.Count;
+
+    /// <summary>Delivers the held answers, in the order given (default: as they were made).</summary>
+    public void Release(params int[] order)
+    {
+        var batch = held.ToArray();
+        held.Clear();
+        var indexes = order.Length == 0 ? Enumerable.Range(0, batch.Length) : order;
+        foreach (var i in indexes)
+        {
+            transport.Deliver(batch[i].Name, batch[i].Payload);
+        }
+    }
+
+    private void OnSent(string name, byte[] payload)
+    {
+        var reader = new PayloadReader(payload);
+        switch (name)
+        {
+            case "UserRequest":
+                var userRequest = UserRequest.ReadFrom(ref reader);
+                UserRequests.Add(userRequest);
+                if (OnUser(userRequest) is { } userResponse)
+                {
+                    userResponse.RequestId = userRequest.RequestId;
+                    Answer("UserResponse", userResponse);
+                }
+                break;
+            case "FoyerRequest":
+                var foyerRequest = FoyerRequest.ReadFrom(ref reader);
+                FoyerRequests.Add(foyerRequest);
+                if (OnFoyer(foyerRequest) is { } foyerResponse)
+                {
+                    foyerResponse.RequestId = foyerRequest.RequestId;
+                    Answer("FoyerResponse", foyerResponse);
+                }
+                break;
+        }
+    }
+
+    private void Answer(string name, INetworkPayload response)
+    {
+        using var writer = new PayloadWriter(256, 1 << 20);
+        response.WriteTo(writer);
+        var bytes = writer.WrittenSpan.ToArray();
+        if (Hold)
+        {
+            held.Add((name, bytes));
+        }
+        else
+        {
+            scene.Dispatcher.Post(() => transport.Deliver(name, bytes));
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Brelo.Runtime.Input;
+using Brelo.Runtime.Layout;
+using Brelo.Runtime.Logging;
+using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
+
+namespace Brelo.Runtime.Tests;
+
+[Collection("Log")]
+public sealed class FocusTests
+{
+    private readonly UiTree ui = new();
+    private readonly TextInput name;
+    private readonly Button disabled;
+    private readonly SceneObject hiddenPanel;
+    private readonly TextInput points;
+    private readonly Button ok;
+
+    public FocusTests()
+    {
+        name = ui.Field("Nom", new RectF(0, 0, 300, 40));
+        disabled = ui.Button("Désactivé", new RectF(0, 50, 100, 40));
+        disabled.Interactable = false;
+        hiddenPanel = ui.Node("Caché", new RectF(0, 100, 300, 100));
+        ui.Field("Dans le panneau caché", new RectF(0, 100, 300, 40), hiddenPanel);
+        hiddenPanel.SetActive(false);
+        points = ui.Field("Points", new RectF(0, 200, 300, 40));
+        ok = ui.Button("Valider", new RectF(0, 250, 100, 40));
+        ui.Layout();
+    }
+
+    [Fact]
+    public void Tab_visits_active_interactable_fields_and_buttons_in_tree_order_and_wraps_both_ways()
+    {
+        Assert.Equal<Component>([name, points, ok], InputRouter.FocusOrder(ui.Scene));
+
+        var forward = new List<Component?>();
+        for (var i = 0; i < 4; i++)
+        {
+            ui.Feed(InputFrame.Key(InputKey.Tab));
+            forward.Add(ui.Router.Focused);
+        }
+        Assert.Equal([name, points, ok, name], forward);
+
+        ui.Feed(InputFrame.Key(InputKey.Tab, shift: true));
+        Assert.Same(ok, ui.Router.Focused);
+
+        var fresh = new InputRouter(ui.Scene);
+        fresh.Process(InputFrame.Key(InputKey.Tab, shift: true));
+        Assert.Same(ok, fresh.Focused);
+    }
+
+    [Fact]
+    public void A_click_focuses_a_field_or_button_and_a_click_on_nothing_clears_the_focus()
+    {
+        ui.Click(UiTree.CenterOf(points));
+        Assert.Same(points, ui.Router.Focused);
+        ui.Click(UiTree.CenterOf(ok));
+        Assert.Same(ok, ui.Router.Focused);
+        ui.Click(UiTree.CenterOf(disabled));
+        Assert.Null(ui.Router.Focused);
+        ui.Click(UiTree.CenterOf(name));
+        ui.Click(new Vector2(390, 590));
+        Assert.Null(ui.Router.Focused);
+    }
+
+    [Fact]
+    public void Enter_and_Space_click_the_focused_button_but_Space_in_a_field_is_typed()
+    {
+        var clicks = 0;
+        ok.Clicked += () => clicks++;
+        ui.Router.Focus(ok);
+        ui.Feed(InputFrame.Key(InputKey.Enter), InputFrame.Key(InputKey.Space));
+        Assert.Equal(2, clicks);
+
+        ui.Router.Focus(name);
+        ui.Feed(new InputFrame { Keys = [InputKey.Space, InputKey.Enter], Typed = [new(' ')] });
+        Assert.Equal(2, clicks);
+        Assert.Equal(" ", name.Text);
+    }
+
+    [Fact]
+    public void Typing_edits_the_focused_field_by_unicode_scalar()
+    {
+        ui.Router.Focus(name);
+        ui.Feed(InputFrame.Typing("Zoé 🏠"), InputFrame.Key(InputKey.Backspace));
+        Assert.Equal("Zoé ", name.Text);
+
+        ui.Feed(InputFrame.Key(InputKey.Home), InputFrame.Typing("Œ"), InputFrame.Key(InputKey.Right), InputFrame.Key(InputKey.Delete));
+        Assert.Equal("ŒZé ", name.Text);
+
+        ui.Feed(InputFrame.Key(InputKey.End), InputFrame.Key(InputKey.Left), InputFrame.Typing("🧹"));
+        Assert.Equal("ŒZé🧹 ", name.Text);
+        ui.Feed(InputFrame.Key(InputKey.Left), InputFrame.Key(InputKey.Delete));
+        Assert.Equal("ŒZé ", name.Text);
+
+        // A character typed with Control held is a shortcut, not text.
+        ui.Feed(new InputFrame { Typed = [new('x')], Control = true });
+        Assert.Equal("ŒZé ", name.Text);
+        Assert.Same(name, ui.Router.Focused);
+    }
+
+    [Fact]
+    public void Paste_goes_through_the_content_type_and_the_character_limit()
+    {
+        points.ContentType = InputContentType.IntegerNumber;
+        points.CharacterLimit = 4;
+        ui.Router.ReadClipboard = () => "-12a345";
+        ui.Router.Focus(points);
+        ui.Feed(InputFrame.Key(InputKey.V, control: true));
+        Assert.Equal("-123", points.Text);
+
+        ui.Feed(InputFrame.Key(InputKey.Home), InputFrame.Key(InputKey.A, control: true), InputFrame.Key(InputKey.Backspace));
+        Assert.Equal("-12", points.Text);
+        ui.Feed(InputFrame.Key(InputKey.V), InputFrame.Typing("é9-"));
+        Assert.Equal("-129", points.Text);
+    }
+
+    [Fact]
+    public void A_field_that_is_hidden_loses_the_focus_and_gets_no_more_keys()
+    {
+        ui.Router.Focus(name);
+        name.Owner.SetActive(false);
+        ui.Feed(InputFrame.Typing("abc"));
+        Assert.Null(ui.Router.Focused);
+        Assert.Equal("", name.Text);
+
+        ui.Router.Focus(points);
+        points.Interactable = false;
+        ui.Feed(InputFrame.Typing("1"), InputFrame.Key(InputKey.Tab));
+        Assert.Equal("", points.Text);
+        Assert.Same(ok, ui.Router.Focused);
+    }
+
+    [Fact]
+    public void An_error_in_a_value_changed_listener_is_logged_and_the_loop_goes_on()
+    {
+        using var log = new LogCapture();
+        var wasConsole = Log.WriteToConsole;
+        Log.WriteToConsole = false;
+        try
+        {
+            name.ValueChanged += _ => throw new InvalidOperationException("boum");
+            ui.Router.Focus(name);
+            ui.Feed(InputFrame.Typing("a"), InputFrame.Typing("b"));
+        }
+        finally
+        {
+            Log.WriteToConsole = wasConsole;
+        }
+        Assert.Equal("ab", name.Text);
+        Assert.Equal(2, log.Lines(LogLevel.Error).Count(l => l.Contains("boum", StringComparison.Ordinal)));
+    }
+}
