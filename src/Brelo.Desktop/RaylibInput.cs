@@ -24,6 +24,18 @@ internal static class RaylibInput
         (KeyboardKey.V, InputKey.V),
     ];
 
+    private static InputKey? Map(KeyboardKey key)
+    {
+        foreach (var (k, mapped) in Keys)
+        {
+            if (k == key)
+            {
+                return mapped;
+            }
+        }
+        return null;
+    }
+
     public static InputFrame Read()
     {
         List<Rune>? typed = null;
@@ -34,10 +46,19 @@ internal static class RaylibInput
                 (typed ??= []).Add(new Rune(c));
             }
         }
+        // Presses come from the queue, so a press and release that both fall between two polls still count;
+        // held keys repeat through the per-key flag.
         List<InputKey>? keys = null;
+        for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        {
+            if (Map((KeyboardKey)k) is { } mapped)
+            {
+                (keys ??= []).Add(mapped);
+            }
+        }
         foreach (var (key, mapped) in Keys)
         {
-            if (IsKeyPressed(key) || IsKeyPressedRepeat(key))
+            if (IsKeyPressedRepeat(key))
             {
                 (keys ??= []).Add(mapped);
             }

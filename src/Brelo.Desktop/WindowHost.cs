@@ -74,6 +74,7 @@ public sealed class WindowHost
         SetWindowMinSize(320, 400);
         Input.ReadClipboard = GetClipboardText_;
         var font = new FontAtlas(regular, FontLocator.FindBold());
+        Log.Info($"[Window] Police : {regular} ({font.GlyphCount(18)}/{font.Codepoints.Count} glyphes)");
         scene.Dispatcher.WorkPosted += wake.Set;
         try
         {

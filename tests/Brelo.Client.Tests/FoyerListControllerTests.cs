@@ -74,8 +74,7 @@ public sealed class FoyerListControllerTests : IDisposable
         h.Server.OnFoyer = _ => ScreenHarness.FoyerList((1, "A", "a"));
         Open();
         var old = List.SpawnedItems.Single();
-        h.Transport.Disconnect("coupé");
-        h.Idle();
+        h.Disconnect("coupé");
         Reopen();
         Assert.True(old.IsDestroyed);
         Assert.Empty(List.SpawnedItems);

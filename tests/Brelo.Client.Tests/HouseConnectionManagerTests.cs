@@ -69,8 +69,7 @@ public sealed class HouseConnectionManagerTests : IDisposable
     [Fact]
     public void While_disconnected_the_progress_text_is_at_once_replaced_by_the_not_connected_text()
     {
-        h.Transport.Disconnect("coupé");
-        h.Idle();
+        h.Disconnect("coupé");
         h.Logs.Clear();
         h.House.CreateFoyerNameInput.Text = "Maison";
         h.House.CreateFoyerButton.Click();

@@ -82,8 +82,7 @@ public sealed class LoginManagerTests : IDisposable
         LocalUserStorage.Save(3, "Lea", "tok-3");
         h.Start();
         // The connection goes down meanwhile: the request still ends by its time-out.
-        h.Transport.Disconnect("perdu");
-        h.Idle();
+        h.Disconnect("perdu");
         Assert.True(ButtonsLocked);
 
         h.Advance(TimeSpan.FromSeconds(8));
@@ -185,8 +184,7 @@ public sealed class LoginManagerTests : IDisposable
     public void A_request_while_disconnected_shows_the_not_connected_text_at_once()
     {
         h.Start();
-        h.Transport.Disconnect("coupé");
-        h.Idle();
+        h.Disconnect("coupé");
         h.Login.LoginButton.Interactable = true;
         h.Login.TokenInput.Text = "tok";
         h.Login.LoginButton.Click();
@@ -219,8 +217,7 @@ public sealed class LoginManagerTests : IDisposable
     public void A_connection_failure_locks_the_buttons_and_shows_the_reason(string reason, string status)
     {
         h.Start();
-        h.Transport.Disconnect(reason);
-        h.Idle();
+        h.Disconnect(reason);
         Assert.True(ButtonsLocked);
         Assert.Equal(status, h.Login.StatusText.Text);
         Assert.Contains("[LoginManager] " + status, h.Info("[LoginManager]"));
@@ -232,8 +229,7 @@ public sealed class LoginManagerTests : IDisposable
         h.Start();
         h.SignUp();
         var before = h.Login.StatusText.Text;
-        h.Transport.Disconnect("perdu");
-        h.Idle();
+        h.Disconnect("perdu");
         Assert.Equal(before, h.Login.StatusText.Text);
         Assert.DoesNotContain(h.Info("[LoginManager]"), l => l.Contains("impossible", StringComparison.Ordinal));
     }
@@ -244,8 +240,7 @@ public sealed class LoginManagerTests : IDisposable
         h.Start();
         h.Login.Manager.loginPanel = null;
         h.SignUp();
-        h.Transport.Disconnect("perdu");
-        h.Idle();
+        h.Disconnect("perdu");
         Assert.True(ButtonsLocked);
         Assert.Equal("Connexion au serveur impossible : perdu", h.Login.StatusText.Text);
         Assert.True(UserSession.IsLoggedIn);

@@ -58,10 +58,20 @@ internal sealed class ScreenHarness : IDisposable
         Scene.RunFrame();
         if (connect)
         {
-            Transport.Connect(7);
+            OnMainThread(() => Transport.Connect(7));
         }
         Idle();
         return this;
+    }
+
+    /// <summary>Reports a lost connection, as the transport does: on the main thread.</summary>
+    public void Disconnect(string reason) => OnMainThread(() => Transport.Disconnect(reason));
+
+    /// <summary>Runs transport reports as the real transport does, inside a frame, so awaits resume on the main thread.</summary>
+    public void OnMainThread(Action action)
+    {
+        Scene.Dispatcher.Post(action);
+        Idle();
     }
 
     public void Idle() => Scene.RunUntilIdle();

@@ -36,7 +36,7 @@ internal sealed class ScriptedServer
 
     public int HeldCount => held.Count;
 
-    /// <summary>Delivers the held answers, in the order given (default: as they were made).</summary>
+    /// <summary>Delivers the held answers on the next frame, in the order given (default: as they were made).</summary>
     public void Release(params int[] order)
     {
         var batch = held.ToArray();
@@ -44,7 +44,8 @@ internal sealed class ScriptedServer
         var indexes = order.Length == 0 ? Enumerable.Range(0, batch.Length) : order;
         foreach (var i in indexes)
         {
-            transport.Deliver(batch[i].Name, batch[i].Payload);
+            var (name, payload) = batch[i];
+            scene.Dispatcher.Post(() => transport.Deliver(name, payload));
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Security.Cryptography.X509Certificates;
+using Brelo.Client.Networking;
 using Brelo.Networking;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
@@ -18,17 +20,30 @@ public static class BreloScene
 
     public const int Height = 854;
 
-    public static BreloSceneRefs Build(Scene scene, BreloSceneSettings settings)
+    /// <summary>
+    /// Builds the scene under <paramref name="scene"/>'s root. <paramref name="transport"/> replaces the WebSocket/TLS
+    /// transport (tests give a scripted one).
+    /// </summary>
+    public static BreloSceneRefs Build(Scene scene, BreloSceneSettings settings, ClientTransport? transport = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(settings);
 
         var network = new SceneObject("NetworkManager");
         var netLink = network.AddComponent<NetLink>();
-        var transport = network.AddComponent<WebSocketTlsTransport>();
-        if (settings.AuthorityCertificatePath is { } authority)
+        if (transport is not null)
         {
-            transport.AuthorityCertificatePath = authority;
+            network.AddComponent(transport);
+        }
+        else if (settings.AuthorityCertificatePath is { } authority)
+        {
+            // First on the object, so the manager drives it; it forwards to the socket transport after it.
+            network.AddComponent(new AuthorityTrustingTransport { Authority = X509CertificateLoader.LoadCertificateFromFile(authority) });
+            network.AddComponent<WebSocketTlsTransport>();
+        }
+        else
+        {
+            network.AddComponent<WebSocketTlsTransport>();
         }
         network.SetParent(scene.Root);
 

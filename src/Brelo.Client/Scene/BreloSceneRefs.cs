@@ -1,3 +1,4 @@
+using Brelo.Client.Networking;
 using Brelo.Networking;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;

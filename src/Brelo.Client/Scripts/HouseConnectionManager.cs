@@ -1,6 +1,7 @@
 using Brelo.Protocol;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Scene;
+using Brelo.Runtime.Settings;
 using Brelo.Runtime.Widgets;
 
 namespace Brelo.Client;

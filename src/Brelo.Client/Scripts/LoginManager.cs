@@ -1,8 +1,10 @@
 using System.Globalization;
+using Brelo.Client.Networking;
 using Brelo.Networking;
 using Brelo.Protocol;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Scene;
+using Brelo.Runtime.Settings;
 using Brelo.Runtime.Widgets;
 
 namespace Brelo.Client;
