@@ -25,20 +25,23 @@ public sealed class HistoryItemView : Component
         panel.FindChild("Annuler")!.GetComponent<Button>()!.Clicked += () => onCancelRequested?.Invoke(taskId, eventId);
     }
 
-    /// <summary>Unix seconds as a local date and time, "dd/MM/yyyy HH:mm:ss" in the current culture; none when out of range.</summary>
+    /// <summary>
+    /// Unix seconds as a local date and time, "dd/MM/yyyy HH:mm:ss" in the current culture; none when the time lies
+    /// outside the years 1 to 9999 or outside what the culture's calendar can show.
+    /// </summary>
     internal static string? FormatLocal(long unixSeconds)
     {
-        DateTime utc;
         try
         {
-            utc = DateTimeOffset.FromUnixTimeSeconds(unixSeconds).UtcDateTime;
+            var utc = DateTimeOffset.FromUnixTimeSeconds(unixSeconds).UtcDateTime;
+            // A local time past either end of the range is held at that end.
+            var ticks = utc.Ticks + TimeZone.GetUtcOffset(utc).Ticks;
+            var local = new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
+            return local.ToString("dd/MM/yyyy HH:mm:ss", CultureInfo.CurrentCulture);
         }
         catch (ArgumentOutOfRangeException)
         {
             return null;
         }
-        var ticks = utc.Ticks + TimeZone.GetUtcOffset(utc).Ticks;
-        var local = new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
-        return local.ToString("dd/MM/yyyy HH:mm:ss", CultureInfo.CurrentCulture);
     }
 }

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Brelo.Protocol;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Scene;
+using Brelo.Runtime.Settings;
 using Brelo.Runtime.Widgets;
 
 namespace Brelo.Client;
@@ -91,19 +93,24 @@ public sealed class TaskCreateController : Component
         }
         validateButton.Interactable = false;
         SetStatus("Création de la tâche...");
-        Brelo.Protocol.TaskResponse response;
+        TaskResponse response;
         try
         {
             response = await TaskNetworkService.Instance.CreateTaskAsync(FoyerSession.CurrentFoyerId, nom, points);
         }
+        catch (PayloadOverflowException)
+        {
+            // Nothing was sent: the name does not fit in one request.
+            validateButton.Interactable = true;
+            SetStatus("Nom de tâche trop long.");
+            return;
+        }
         catch (Exception e)
         {
-            // The request could not even be sent (too long a name, or no task service): say so and let the user retry.
+            // Nothing will answer this request; the form stays usable and the fault still reaches the log.
             validateButton.Interactable = true;
-            Log.Error("[TaskCreateController] Envoi impossible : " + e.Message);
-            SetStatus(e is OverflowException or Brelo.Protocol.PayloadOverflowException
-                ? "Nom de tâche trop long."
-                : "La tâche n'a pas pu être envoyée.");
+            SetStatus("La tâche n'a pas pu être envoyée.");
+            Brelo.Runtime.Scene.Scene.ReportUnhandled(e);
             return;
         }
         validateButton.Interactable = true;

@@ -11,7 +11,7 @@ namespace Brelo.Client;
 /// <summary>The popup that pages through the current household's history of task events, with cancellation.</summary>
 public sealed class TaskHistoryPopupController : Component
 {
-    private const float LoadMoreRowHeight = 40f;
+    internal const float LoadMoreRowHeight = 40f;
 
     private readonly List<SceneObject> spawnedRows = [];
     private SceneObject? loadMoreRow;
@@ -30,13 +30,13 @@ public sealed class TaskHistoryPopupController : Component
     public SceneObject historyItemTemplate = null!;
 
     /// <summary>The event rows on screen, in the order they were added.</summary>
-    public IReadOnlyList<SceneObject> SpawnedRows => spawnedRows;
+    internal IReadOnlyList<SceneObject> SpawnedRows => spawnedRows;
 
     /// <summary>The current load-more row, if any.</summary>
-    public SceneObject? LoadMoreRow => loadMoreRow;
+    internal SceneObject? LoadMoreRow => loadMoreRow;
 
     /// <summary>Events received since the last refresh: the offset of the next page.</summary>
-    public int LoadedCount => loadedCount;
+    internal int LoadedCount => loadedCount;
 
     /// <summary>Hides the popup.</summary>
     public void Close()

@@ -19,13 +19,13 @@ public sealed class TaskItemView : Component
     private int draftPoints;
 
     /// <summary>The id of the row's task.</summary>
-    public int TaskId => taskId;
+    internal int TaskId => taskId;
 
     /// <summary>The points last accepted by the server.</summary>
-    public int CommittedPoints => committedPoints;
+    internal int CommittedPoints => committedPoints;
 
     /// <summary>The points shown and being edited.</summary>
-    public int DraftPoints => draftPoints;
+    internal int DraftPoints => draftPoints;
 
     /// <summary>Fills the row from one task and wires its buttons; called once per fresh row.</summary>
     public void Setup(TaskDto task)

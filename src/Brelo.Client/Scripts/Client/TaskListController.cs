@@ -7,17 +7,19 @@ namespace Brelo.Client;
 /// <summary>The current household's tasks, one row per task, reloaded each time the list becomes active.</summary>
 public sealed class TaskListController : Component
 {
-    private readonly List<SceneObject> spawnedItems = [];
-    private int refreshGeneration;
-
     /// <summary>The row template, copied once per task.</summary>
     public SceneObject taskItemTemplate = null!;
 
     /// <summary>The parent of every row.</summary>
     public SceneObject tasksContainer = null!;
 
+    private readonly List<SceneObject> spawnedItems = [];
+
+    // Only the latest refresh builds rows, so two refreshes in flight never leave both answers on screen.
+    private int refreshGeneration;
+
     /// <summary>The rows built since the last clear, in the order they were built.</summary>
-    public IReadOnlyList<SceneObject> SpawnedItems => spawnedItems;
+    internal IReadOnlyList<SceneObject> SpawnedItems => spawnedItems;
 
     protected override async void OnActivated() => await RefreshAsync();
 
@@ -29,7 +31,6 @@ public sealed class TaskListController : Component
             item.Destroy();
         }
         spawnedItems.Clear();
-        // Only the latest refresh builds rows, so two refreshes in flight never leave both answers on screen.
         var generation = ++refreshGeneration;
         if (!FoyerSession.HasCurrentFoyer)
         {
