@@ -25,11 +25,16 @@ internal sealed class ScriptedServer
 
     public List<FoyerRequest> FoyerRequests { get; } = [];
 
+    public List<TaskRequest> TaskRequests { get; } = [];
+
     /// <summary>Answers a user request; the request id is filled in.</summary>
     public Func<UserRequest, UserResponse?> OnUser { get; set; } = _ => null;
 
     /// <summary>Answers a household request; the request id is filled in.</summary>
     public Func<FoyerRequest, FoyerResponse?> OnFoyer { get; set; } = _ => null;
+
+    /// <summary>Answers a task request; the request id is filled in.</summary>
+    public Func<TaskRequest, TaskResponse?> OnTask { get; set; } = _ => null;
 
     /// <summary>While set, answers wait in <see cref="HeldCount"/> until released.</summary>
     public bool Hold { get; set; }
@@ -70,6 +75,15 @@ internal sealed class ScriptedServer
                 {
                     foyerResponse.RequestId = foyerRequest.RequestId;
                     Answer("FoyerResponse", foyerResponse);
+                }
+                break;
+            case "TaskRequest":
+                var taskRequest = TaskRequest.ReadFrom(ref reader);
+                TaskRequests.Add(taskRequest);
+                if (OnTask(taskRequest) is { } taskResponse)
+                {
+                    taskResponse.RequestId = taskRequest.RequestId;
+                    Answer("TaskResponse", taskResponse);
                 }
                 break;
         }
