@@ -1,0 +1,18 @@
+namespace Brelo.TestServer.Logic;
+
+/// <summary>The refusal texts the test server sends; shown to the user as they stand.</summary>
+public static class ChoresErrors
+{
+    public const string EmptyName = "Le nom est vide.";
+    public const string NameTooLong = "Le nom est trop long.";
+    public const string UnknownToken = "Jeton inconnu.";
+    public const string NotSignedIn = "Connectez-vous d'abord.";
+    public const string UnknownJoinCode = "Code d'invitation inconnu.";
+    public const string UnknownFoyer = "Foyer introuvable.";
+    public const string UnknownTask = "Tâche introuvable.";
+    public const string UnknownEvent = "Événement introuvable.";
+    public const string InvalidPoints = "Les points doivent être compris entre 0 et 1000.";
+    public const string InvalidOffset = "Position invalide dans l'historique.";
+    public const string UnknownRequest = "Requête inconnue.";
+    public const string ResponseTooLarge = "Réponse trop volumineuse.";
+}
