@@ -1,90 +1,75 @@
-using System.Numerics;
 using Brelo.Runtime.Scene;
 
 namespace Brelo.Runtime.Layout;
 
 /// <summary>
-/// Computes every object's window rectangle from the tree and the window's rectangle. Pure: tests arrange a tree into
-/// a rectangle and read <see cref="RectLayout.ScreenRect"/> with no window.
+/// Computes every object's window rectangle from the tree and the window's rectangle. A pure function of the two
+/// (besides keeping scroll offsets in range): tests arrange a tree into a rectangle and read
+/// <see cref="RectLayout.ScreenRect"/> with no window.
 /// </summary>
 public static class LayoutEngine
 {
-    public static void MarkDirty(Scene.Scene scene) => scene.Root.SetLayoutDirtyFlag();
+    /// <summary>Asks for a new layout pass of the scene.</summary>
+    public static void MarkDirty(Scene.Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.Root.SetLayoutDirtyFlag();
+    }
 
-    /// <summary>Arranges the whole scene into the given rectangle.</summary>
+    /// <summary>Arranges the whole scene into the given rectangle and clears its dirty flag.</summary>
     public static void Arrange(Scene.Scene scene, RectF window)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         Arrange(scene.Root, window, window);
         scene.ClearLayoutDirty();
     }
 
-    /// <summary>Arranges <paramref name="node"/> and its subtree into <paramref name="rect"/> (the node's own rectangle).</summary>
+    /// <summary>
+    /// Arranges <paramref name="node"/> and its subtree into <paramref name="rect"/> (the node's own rectangle);
+    /// <paramref name="clip"/> is the visible area that enclosing scroll areas leave.
+    /// </summary>
     public static void Arrange(SceneObject node, RectF rect, RectF clip)
     {
+        ArgumentNullException.ThrowIfNull(node);
         if (node.GetComponent<RectLayout>() is { } own)
         {
             own.ScreenRect = rect;
         }
         node.ClipRect = clip;
-        var inner = clip.Intersect(rect);
         if (node.GetComponent<ScrollArea>() is { } scroll)
         {
-            ArrangeScroll(node, rect, scroll);
-            return;
+            var group = node.GetComponent<VerticalStack>();
+            var laidOut = ActiveChildren(node);
+            scroll.ContentHeight = StackHeight(group, laidOut);
+            scroll.Clamp(rect.Height);
+            var inner = clip.Intersect(rect);
+            StackVertically(laidOut, group, rect with { Y = rect.Y - scroll.ScrollOffset }, inner, spare: 0);
+            ArrangeFree(node, rect, inner, onlyInactive: true);
         }
-        if (node.GetComponent<VerticalStack>() is { } vstack)
+        else if (node.GetComponent<VerticalStack>() is { } vstack)
         {
-            var y = rect.Y + vstack.PaddingTop;
-            var x = rect.X + vstack.PaddingLeft;
-            var w = Math.Max(0, rect.Width - vstack.PaddingLeft - vstack.PaddingRight);
-            var laidOut = ActiveChildren(node).ToList();
-            var fixedTotal = 0f;
-            var flexTotal = 0f;
-            foreach (var child in laidOut)
-            {
-                fixedTotal += PreferredHeight(child);
-                flexTotal += child.GetComponent<LayoutHints>()?.FlexibleHeight ?? 0;
-            }
-            fixedTotal += vstack.Spacing * Math.Max(0, laidOut.Count - 1);
-            var spare = Math.Max(0, rect.Height - vstack.PaddingTop - vstack.PaddingBottom - fixedTotal);
-            foreach (var child in laidOut)
-            {
-                var h = PreferredHeight(child);
-                var flex = child.GetComponent<LayoutHints>()?.FlexibleHeight ?? 0;
-                if (flex > 0 && flexTotal > 0)
-                {
-                    h += spare * flex / flexTotal;
-                }
-                Arrange(child, new RectF(x, y, w, h), inner);
-                y += h + vstack.Spacing;
-            }
-            ArrangeFree(node, rect, inner, skipActive: true);
-            return;
+            var laidOut = ActiveChildren(node);
+            StackVertically(laidOut, vstack, rect, clip, spare: Math.Max(0, rect.Height - StackHeight(vstack, laidOut)));
+            ArrangeFree(node, rect, clip, onlyInactive: true);
         }
-        if (node.GetComponent<HorizontalStack>() is { } hstack)
+        else if (node.GetComponent<HorizontalStack>() is { } hstack)
         {
-            var x = rect.X + hstack.PaddingLeft;
-            var y = rect.Y + hstack.PaddingTop;
-            var h = Math.Max(0, rect.Height - hstack.PaddingTop - hstack.PaddingBottom);
-            var laidOut = ActiveChildren(node).ToList();
-            var fixedTotal = laidOut.Where(c => PreferredWidth(c) >= 0).Sum(PreferredWidth) + (hstack.Spacing * Math.Max(0, laidOut.Count - 1));
-            var flexible = laidOut.Count(c => PreferredWidth(c) < 0);
-            var share = flexible == 0 ? 0 : Math.Max(0, rect.Width - hstack.PaddingLeft - hstack.PaddingRight - fixedTotal) / flexible;
-            foreach (var child in laidOut)
-            {
-                var w = PreferredWidth(child) >= 0 ? PreferredWidth(child) : share;
-                Arrange(child, new RectF(x, y, w, h), inner);
-                x += w + hstack.Spacing;
-            }
-            ArrangeFree(node, rect, inner, skipActive: true);
-            return;
+            StackHorizontally(node, hstack, rect, clip);
+            ArrangeFree(node, rect, clip, onlyInactive: true);
         }
-        ArrangeFree(node, rect, inner, skipActive: false);
+        else
+        {
+            ArrangeFree(node, rect, clip, onlyInactive: false);
+        }
     }
 
-    /// <summary>The height a vertical stack gives a child: its preferred height hint, else its minimum, else its own rectangle's height.</summary>
+    /// <summary>
+    /// The height a vertical stack gives a child: its preferred height hint (at least its minimum), else its minimum,
+    /// else, for a vertical stack, the height of its content, else its own rectangle's height.
+    /// </summary>
     public static float PreferredHeight(SceneObject child)
     {
+        ArgumentNullException.ThrowIfNull(child);
         var hints = child.GetComponent<LayoutHints>();
         if (hints is { PreferredHeight: >= 0 })
         {
@@ -96,12 +81,12 @@ public static class LayoutEngine
         }
         if (child.GetComponent<VerticalStack>() is { } stack)
         {
-            var kids = ActiveChildren(child).ToList();
-            return stack.PaddingTop + stack.PaddingBottom + kids.Sum(PreferredHeight) + (stack.Spacing * Math.Max(0, kids.Count - 1));
+            return StackHeight(stack, ActiveChildren(child));
         }
-        return child.GetComponent<RectLayout>()?.Size.Y ?? 0;
+        return Math.Max(0, child.GetComponent<RectLayout>()?.Size.Y ?? 0);
     }
 
+    // Preferred width hint (at least the minimum), else the minimum, else -1: the child shares the spare width.
     private static float PreferredWidth(SceneObject child)
     {
         var hints = child.GetComponent<LayoutHints>();
@@ -112,26 +97,55 @@ public static class LayoutEngine
         return hints is { MinWidth: >= 0 } ? hints.MinWidth : -1;
     }
 
-    private static void ArrangeScroll(SceneObject node, RectF rect, ScrollArea scroll)
+    private static float StackHeight(VerticalStack? group, List<SceneObject> laidOut)
     {
-        var children = ActiveChildren(node).ToList();
-        scroll.ContentHeight = children.Sum(PreferredHeight);
-        scroll.Clamp(rect.Height);
-        var y = rect.Y - scroll.ScrollOffset;
-        var clip = node.ClipRect.Intersect(rect);
-        foreach (var child in children)
+        var total = laidOut.Sum(PreferredHeight) + ((group?.Spacing ?? 0) * Math.Max(0, laidOut.Count - 1));
+        return total + (group?.PaddingTop ?? 0) + (group?.PaddingBottom ?? 0);
+    }
+
+    private static void StackVertically(List<SceneObject> laidOut, VerticalStack? group, RectF rect, RectF clip, float spare)
+    {
+        var x = rect.X + (group?.PaddingLeft ?? 0);
+        var y = rect.Y + (group?.PaddingTop ?? 0);
+        var width = Math.Max(0, rect.Width - (group?.PaddingLeft ?? 0) - (group?.PaddingRight ?? 0));
+        var flexTotal = laidOut.Sum(c => Math.Max(0, c.GetComponent<LayoutHints>()?.FlexibleHeight ?? 0));
+        foreach (var child in laidOut)
         {
-            var h = PreferredHeight(child);
-            Arrange(child, new RectF(rect.X, y, rect.Width, h), clip);
-            y += h;
+            var height = PreferredHeight(child);
+            var flex = Math.Max(0, child.GetComponent<LayoutHints>()?.FlexibleHeight ?? 0);
+            if (flex > 0 && flexTotal > 0)
+            {
+                height += spare * flex / flexTotal;
+            }
+            Arrange(child, new RectF(x, y, width, height), clip);
+            y += height + (group?.Spacing ?? 0);
         }
     }
 
-    private static void ArrangeFree(SceneObject node, RectF rect, RectF clip, bool skipActive)
+    private static void StackHorizontally(SceneObject node, HorizontalStack group, RectF rect, RectF clip)
+    {
+        var laidOut = ActiveChildren(node);
+        var x = rect.X + group.PaddingLeft;
+        var y = rect.Y + group.PaddingTop;
+        var height = Math.Max(0, rect.Height - group.PaddingTop - group.PaddingBottom);
+        var widths = laidOut.Select(PreferredWidth).ToArray();
+        var fixedTotal = widths.Where(w => w >= 0).Sum() + (group.Spacing * Math.Max(0, laidOut.Count - 1));
+        var flexible = widths.Count(w => w < 0);
+        var share = flexible == 0 ? 0 : Math.Max(0, rect.Width - group.PaddingLeft - group.PaddingRight - fixedTotal) / flexible;
+        for (var i = 0; i < laidOut.Count; i++)
+        {
+            var width = widths[i] >= 0 ? widths[i] : share;
+            Arrange(laidOut[i], new RectF(x, y, width, height), clip);
+            x += width + group.Spacing;
+        }
+    }
+
+    // Children a group does not place sit by their own anchors and offsets (inactive ones under a group).
+    private static void ArrangeFree(SceneObject node, RectF rect, RectF clip, bool onlyInactive)
     {
         foreach (var child in node.Children)
         {
-            if (skipActive && child.ActiveSelf)
+            if (onlyInactive && IsLaidOut(child))
             {
                 continue;
             }
@@ -140,7 +154,7 @@ public static class LayoutEngine
         }
     }
 
-    private static IEnumerable<SceneObject> ActiveChildren(SceneObject node) => node.Children.Where(c => c.ActiveSelf && !c.IsDestroyed);
+    private static bool IsLaidOut(SceneObject child) => child.ActiveSelf && !child.IsDestroyed;
 
-    internal static Vector2 Zero => Vector2.Zero;
+    private static List<SceneObject> ActiveChildren(SceneObject node) => node.Children.Where(IsLaidOut).ToList();
 }

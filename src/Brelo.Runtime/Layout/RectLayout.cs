@@ -14,13 +14,17 @@ public sealed class RectLayout : Component
     private Vector2 offsetMin;
     private Vector2 offsetMax;
 
-    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
+    /// <summary>Where the top-left corner is anchored, as fractions of the parent rectangle.</summary>
+    public Vector2 AnchorMin { get => anchorMin; set => SetLayoutValue(ref anchorMin, value); }
 
-    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+    /// <summary>Where the bottom-right corner is anchored, as fractions of the parent rectangle.</summary>
+    public Vector2 AnchorMax { get => anchorMax; set => SetLayoutValue(ref anchorMax, value); }
 
-    public Vector2 OffsetMin { get => offsetMin; set => Set(ref offsetMin, value); }
+    /// <summary>Pixels added to the anchored top-left corner.</summary>
+    public Vector2 OffsetMin { get => offsetMin; set => SetLayoutValue(ref offsetMin, value); }
 
-    public Vector2 OffsetMax { get => offsetMax; set => Set(ref offsetMax, value); }
+    /// <summary>Pixels added to the anchored bottom-right corner.</summary>
+    public Vector2 OffsetMax { get => offsetMax; set => SetLayoutValue(ref offsetMax, value); }
 
     /// <summary>Size added to the anchored span (equals the size when both anchors coincide).</summary>
     public Vector2 Size
@@ -58,19 +62,5 @@ public sealed class RectLayout : Component
         var x1 = parent.X + (parent.Width * anchorMax.X) + offsetMax.X;
         var y1 = parent.Y + (parent.Height * anchorMax.Y) + offsetMax.Y;
         return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
-    private void Set(ref Vector2 field, Vector2 value)
-    {
-        field = value;
-        MarkDirty();
-    }
-
-    private void MarkDirty()
-    {
-        if (Scene is { } scene)
-        {
-            LayoutEngine.MarkDirty(scene);
-        }
     }
 }

@@ -1,16 +1,5 @@
 namespace Brelo.Runtime.Logging;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel
-{
-    Information,
-    Warning,
-    Error,
-}
-
-/// <summary>One line as the application wrote it.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>
 /// The log console: information lines to standard output, warnings and errors to standard error,
 /// each exactly as written. Extra sinks (tests, the window) may listen.
@@ -23,12 +12,16 @@ public static class Log
     /// <summary>Whether lines also go to the process's standard streams (on by default).</summary>
     public static bool WriteToConsole { get; set; } = true;
 
+    /// <summary>Writes an information line, to standard output.</summary>
     public static void Info(string message) => Write(LogLevel.Information, message);
 
+    /// <summary>Writes a warning line, to standard error.</summary>
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
+    /// <summary>Writes an error line, to standard error.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes one line at the given level, exactly as given, and hands it to every sink.</summary>
     public static void Write(LogLevel level, string message)
     {
         if (WriteToConsole)
@@ -75,46 +68,4 @@ public static class Log
             }
         }
     }
-}
-
-/// <summary>Collects the lines written while it lives; for tests.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> entries = [];
-    private readonly Lock gate = new();
-    private readonly IDisposable registration;
-
-    public LogCapture()
-    {
-        registration = Log.AddSink(e =>
-        {
-            lock (gate)
-            {
-                entries.Add(e);
-            }
-        });
-    }
-
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get
-        {
-            lock (gate)
-            {
-                return [.. entries];
-            }
-        }
-    }
-
-    public IEnumerable<string> Lines(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
-
-    public void Clear()
-    {
-        lock (gate)
-        {
-            entries.Clear();
-        }
-    }
-
-    public void Dispose() => registration.Dispose();
 }

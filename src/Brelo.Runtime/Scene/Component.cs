@@ -1,20 +1,8 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
 namespace Brelo.Runtime.Scene;
-
-/// <summary>Where a component stands in its life; moved only by its scene object.</summary>
-public enum ComponentState
-{
-    /// <summary>Attached, but its object has never been active in a scene.</summary>
-    Attached,
-
-    /// <summary>Created and currently active.</summary>
-    Active,
-
-    /// <summary>Created, currently inactive.</summary>
-    Inactive,
-
-    /// <summary>Destroyed; no further call reaches it.</summary>
-    Destroyed,
-}
 
 /// <summary>
 /// Behaviour attached to a <see cref="SceneObject"/>, driven by five lifecycle calls:
@@ -23,6 +11,8 @@ public enum ComponentState
 /// </summary>
 public abstract class Component
 {
+    private static readonly ConcurrentDictionary<Type, bool> FrameCallKinds = new();
+
     private SceneObject? owner;
 
     /// <summary>The object this component is attached to.</summary>
@@ -41,7 +31,7 @@ public abstract class Component
     public bool IsActive => State == ComponentState.Active;
 
     /// <summary>Unset, or destroyed, counts as missing.</summary>
-    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? component) =>
+    public static bool IsAlive([NotNullWhen(true)] Component? component) =>
         component is not null && component.State != ComponentState.Destroyed && component.owner is { IsDestroyed: false };
 
     /// <summary>Called once, the first time the owner is active in a scene.</summary>
@@ -74,8 +64,28 @@ public abstract class Component
     {
     }
 
-    /// <summary>Makes a copy for a template copy; the runtime remaps references and clears listeners afterwards.</summary>
+    /// <summary>
+    /// Makes a copy for a template copy. The default copies every field; the runtime then remaps references into the
+    /// copied subtree, gives lists and arrays their own copy and clears listeners. Override to copy other mutable state.
+    /// </summary>
     protected internal virtual Component CloneForCopy() => (Component)MemberwiseClone();
+
+    internal bool IsAttached => owner is not null;
+
+    /// <summary>Whether this kind overrides the frame call; the frame loop calls (and redraws for) only those.</summary>
+    internal bool HasFrameCall => FrameCallKinds.GetOrAdd(GetType(), static type =>
+        type.GetMethod(nameof(OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+
+    /// <summary>Sets a value that layout reads and marks the scene's layout dirty when it changes.</summary>
+    private protected void SetLayoutValue<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        field = value;
+        owner?.SetLayoutDirtyFlag();
+    }
 
     internal void Attach(SceneObject target)
     {
@@ -84,7 +94,38 @@ public abstract class Component
         FirstFrameDone = false;
     }
 
-    internal void MoveTo(ComponentState next) => State = next;
+    /// <summary>
+    /// Takes one lifecycle step and makes its call. A step not legal from the current state is refused and answers
+    /// false, so no call is ever made twice or out of order.
+    /// </summary>
+    internal bool Step(LifecycleStep step, Scene? scene)
+    {
+        (ComponentState Next, Action<Component> Call)? move = (step, State) switch
+        {
+            (LifecycleStep.Create, ComponentState.Attached) => (ComponentState.Inactive, static c => c.OnCreated()),
+            (LifecycleStep.Activate, ComponentState.Inactive) => (ComponentState.Active, static c => c.OnActivated()),
+            (LifecycleStep.Deactivate, ComponentState.Active) => (ComponentState.Inactive, static c => c.OnDeactivated()),
+            (LifecycleStep.Destroy, ComponentState.Inactive) => (ComponentState.Destroyed, static c => c.OnDestroyed()),
+            (LifecycleStep.Destroy, ComponentState.Attached) => (ComponentState.Destroyed, static _ => { }),
+            _ => null,
+        };
+        if (move is not { } legal)
+        {
+            return false;
+        }
+        State = legal.Next;
+        Scene.Invoke(scene, this, legal.Call);
+        return true;
+    }
 
-    internal void MarkFirstFrameDone() => FirstFrameDone = true;
+    /// <summary>Runs the first-frame call once, if the component is active and has not had it.</summary>
+    internal void RunFirstFrame(Scene scene)
+    {
+        if (FirstFrameDone || !IsActive)
+        {
+            return;
+        }
+        FirstFrameDone = true;
+        Scene.Invoke(scene, this, static c => c.OnFirstFrame());
+    }
 }

@@ -9,9 +9,15 @@ namespace Brelo.Runtime.Scene;
 /// </summary>
 public sealed class Scene
 {
+    // First frames queued by first frames run in the same frame, up to this many rounds.
+    private const int MaxFirstFrameRounds = 100;
+
     private readonly List<Component> pendingFirstFrames = [];
     private readonly List<SceneObject> pendingDestroys = [];
 
+    /// <summary>Makes an empty scene on the calling thread, which becomes its main thread.</summary>
+    /// <param name="time">The clock for delays and time-outs; the system clock when none is given.</param>
+    /// <param name="dispatcher">The main thread's queue; a new one bound to the calling thread when none is given.</param>
     public Scene(TimeProvider? time = null, MainThreadDispatcher? dispatcher = null)
     {
         Time = time ?? TimeProvider.System;
@@ -32,7 +38,7 @@ public sealed class Scene
     /// <summary>Number of frames run so far.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>Whether something changed the tree since the last layout pass.</summary>
+    /// <summary>Whether something changed the tree or a layout setting since the last layout pass.</summary>
     public bool LayoutDirty { get; private set; } = true;
 
     /// <summary>Whether anything visible may have changed since the host last drew (cleared by the host).</summary>
@@ -45,6 +51,16 @@ public sealed class Scene
     public SceneObject CreateObject(string name, SceneObject? parent = null, params Type[] componentTypes) =>
         new(name, parent ?? Root, componentTypes);
 
+    /// <summary>
+    /// A delay of <paramref name="milliseconds"/> on <see cref="Time"/> that completes on the main thread, in the
+    /// first frame after the time has passed (or after a cancellation), so that an await of it resumes there.
+    /// </summary>
+    public Task Delay(int milliseconds, CancellationToken cancellationToken = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(milliseconds);
+        return MainThreadDelay.Start(Time, Dispatcher, TimeSpan.FromMilliseconds(milliseconds), cancellationToken);
+    }
+
     /// <summary>Runs one frame on the calling thread, which must be the main thread.</summary>
     public void RunFrame()
     {
@@ -52,13 +68,17 @@ public sealed class Scene
         SynchronizationContext.SetSynchronizationContext(Dispatcher);
         try
         {
-            Dispatcher.RunPending(ReportUnhandled);
+            if (Dispatcher.RunPending(ReportUnhandled) > 0)
+            {
+                NeedsRedraw = true;
+            }
             RunFirstFrames();
             foreach (var component in ActiveComponents().ToArray())
             {
-                if (component.IsActive)
+                // Components activated during this frame get their first frame before any frame call.
+                if (component.IsActive && component.FirstFrameDone && component.HasFrameCall)
                 {
-                    Invoke(component, static c => c.OnFrame());
+                    Invoke(this, component, static c => c.OnFrame());
                 }
             }
             FlushDestroys();
@@ -83,29 +103,10 @@ public sealed class Scene
         return frames;
     }
 
-    /// <summary>Calls into a component with the scene's context installed; an error ends that call only and is logged.</summary>
-    internal void Invoke(Component component, Action<Component> call)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Dispatcher);
-        try
-        {
-            call(component);
-        }
-        catch (Exception e)
-        {
-            ReportUnhandled(e);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-        NeedsRedraw = true;
-    }
-
     /// <summary>Runs an input handler (a click, a key) under the scene's context; an error is logged, not thrown.</summary>
     public void RunHandler(Action handler)
     {
+        ArgumentNullException.ThrowIfNull(handler);
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Dispatcher);
         try
@@ -124,16 +125,41 @@ public sealed class Scene
     }
 
     /// <summary>Where uncaught errors of handlers and posted work end: an error-level log line.</summary>
-    public static void ReportUnhandled(Exception e) => Log.Error($"[Runtime] Exception non gérée : {e}");
+    public static void ReportUnhandled(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        Log.Error($"[Runtime] Exception non gérée : {e}");
+    }
+
+    /// <summary>Called by the layout pass once the tree is arranged.</summary>
+    public void ClearLayoutDirty() => LayoutDirty = false;
+
+    /// <summary>
+    /// Calls into a component with the scene's context installed (when there is a scene); an error ends that call
+    /// only and is logged.
+    /// </summary>
+    internal static void Invoke(Scene? scene, Component component, Action<Component> call)
+    {
+        if (scene is null)
+        {
+            try
+            {
+                call(component);
+            }
+            catch (Exception e)
+            {
+                ReportUnhandled(e);
+            }
+            return;
+        }
+        scene.RunHandler(() => call(component));
+    }
 
     internal void MarkLayoutDirty()
     {
         LayoutDirty = true;
         NeedsRedraw = true;
     }
-
-    /// <summary>Called by the layout pass once the tree is arranged.</summary>
-    public void ClearLayoutDirty() => LayoutDirty = false;
 
     internal void QueueFirstFrame(Component component)
     {
@@ -147,25 +173,15 @@ public sealed class Scene
 
     private void RunFirstFrames()
     {
-        if (pendingFirstFrames.Count == 0)
+        for (var round = 0; round < MaxFirstFrameRounds && pendingFirstFrames.Count > 0; round++)
         {
-            return;
-        }
-        var batch = pendingFirstFrames.ToArray();
-        pendingFirstFrames.Clear();
-        foreach (var component in batch)
-        {
-            if (component.State == ComponentState.Destroyed || component.FirstFrameDone)
+            var batch = pendingFirstFrames.ToArray();
+            pendingFirstFrames.Clear();
+            foreach (var component in batch)
             {
-                continue;
+                // One that is inactive now is queued again by its next activation.
+                component.RunFirstFrame(this);
             }
-            if (!component.IsActive)
-            {
-                // Runs on the first frame after it is active again.
-                continue;
-            }
-            component.MarkFirstFrameDone();
-            Invoke(component, static c => c.OnFirstFrame());
         }
     }
 

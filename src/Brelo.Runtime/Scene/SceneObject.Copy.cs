@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 
 namespace Brelo.Runtime.Scene;
@@ -6,45 +7,54 @@ public sealed partial class SceneObject
 {
     /// <summary>
     /// Copies <paramref name="template"/> and its subtree, with each component's state, under <paramref name="parent"/>
-    /// as its last child. References between objects and components inside the copied subtree are remapped to the copy;
-    /// listeners added in code (delegate fields) are not copied. The local placement is kept, now relative to the parent.
+    /// as its last child. References between objects and components inside the copied subtree are remapped to the copy,
+    /// lists and arrays held by components get their own copy, and listeners (delegate fields, event backing fields
+    /// included) are not copied. The local placement is kept, now relative to the parent. The template may be detached.
     /// </summary>
     public static SceneObject Instantiate(SceneObject template, SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(template);
         ArgumentNullException.ThrowIfNull(parent);
-        var objectMap = new Dictionary<SceneObject, SceneObject>(ReferenceEqualityComparer.Instance);
-        var componentMap = new Dictionary<Component, Component>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(template, objectMap, componentMap);
-        foreach (var clone in componentMap.Values)
+        ObjectDisposedException.ThrowIf(template.IsDestroyed, template);
+        ObjectDisposedException.ThrowIf(parent.IsDestroyed, parent);
+        if (template.IsSceneRoot)
         {
-            Remap(clone, objectMap, componentMap);
+            throw new InvalidOperationException("La racine de la scène ne se copie pas.");
+        }
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(template, map);
+        foreach (var pair in map)
+        {
+            if (pair.Value is Component clone)
+            {
+                Remap(clone, map);
+            }
         }
         copy.SetParent(parent);
         return copy;
     }
 
-    private static SceneObject CopyTree(SceneObject source, Dictionary<SceneObject, SceneObject> objectMap, Dictionary<Component, Component> componentMap)
+    private static SceneObject CopyTree(SceneObject source, Dictionary<object, object> map)
     {
         var copy = new SceneObject(source.Name) { ActiveSelf = source.ActiveSelf };
-        objectMap[source] = copy;
+        map[source] = copy;
         foreach (var component in source.components)
         {
             var clone = component.CloneForCopy();
             clone.Attach(copy);
             copy.components.Add(clone);
-            componentMap[component] = clone;
+            map[component] = clone;
         }
         foreach (var child in source.children)
         {
-            var childCopy = CopyTree(child, objectMap, componentMap);
+            var childCopy = CopyTree(child, map);
             childCopy.Parent = copy;
             copy.children.Add(childCopy);
         }
         return copy;
     }
 
-    private static void Remap(Component clone, Dictionary<SceneObject, SceneObject> objectMap, Dictionary<Component, Component> componentMap)
+    private static void Remap(Component clone, Dictionary<object, object> map)
     {
         for (var type = clone.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
         {
@@ -53,16 +63,37 @@ public sealed partial class SceneObject
                 if (typeof(Delegate).IsAssignableFrom(field.FieldType))
                 {
                     field.SetValue(clone, null);
+                    continue;
                 }
-                else if (field.GetValue(clone) is SceneObject obj && objectMap.TryGetValue(obj, out var mappedObj))
+                var value = field.GetValue(clone);
+                switch (value)
                 {
-                    field.SetValue(clone, mappedObj);
-                }
-                else if (field.GetValue(clone) is Component comp && componentMap.TryGetValue(comp, out var mappedComp))
-                {
-                    field.SetValue(clone, mappedComp);
+                    case SceneObject or Component when map.TryGetValue(value, out var mapped):
+                        field.SetValue(clone, mapped);
+                        break;
+                    case Array array:
+                        field.SetValue(clone, RemapItems((IList)array.Clone(), map));
+                        break;
+                    case IList list when list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                        var own = (IList)Activator.CreateInstance(list.GetType(), list)!;
+                        field.SetValue(clone, RemapItems(own, map));
+                        break;
+                    default:
+                        break;
                 }
             }
         }
+    }
+
+    private static IList RemapItems(IList items, Dictionary<object, object> map)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i] is { } item && map.TryGetValue(item, out var mapped))
+            {
+                items[i] = mapped;
+            }
+        }
+        return items;
     }
 }

@@ -12,6 +12,9 @@ public sealed partial class SceneObject
     private readonly List<Component> components = [];
     private Scene? rootScene;
 
+    // On a detached object: the scene it left, so that its lifecycle calls and its destruction still go through it.
+    private Scene? lastScene;
+
     /// <summary>Makes a detached object (in no scene until it is given a parent that is).</summary>
     public SceneObject(string name)
     {
@@ -32,12 +35,16 @@ public sealed partial class SceneObject
         }
     }
 
+    /// <summary>The object's name, which child look-ups match exactly.</summary>
     public string Name { get; set; }
 
+    /// <summary>The parent, or none for a detached object and for a scene's root.</summary>
     public SceneObject? Parent { get; private set; }
 
+    /// <summary>The children, in order.</summary>
     public IReadOnlyList<SceneObject> Children => children;
 
+    /// <summary>The attached components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The object's own active flag.</summary>
@@ -52,19 +59,11 @@ public sealed partial class SceneObject
     /// <summary>Whether a destruction is waiting for the end of the frame.</summary>
     public bool IsDestroyPending { get; private set; }
 
+    /// <summary>Whether this object is the root of a scene.</summary>
+    public bool IsSceneRoot => rootScene is not null;
+
     /// <summary>The scene this object is in, through its root; none while detached.</summary>
-    public Scene? Scene
-    {
-        get
-        {
-            var node = this;
-            while (node.Parent is not null)
-            {
-                node = node.Parent;
-            }
-            return node.rootScene;
-        }
-    }
+    public Scene? Scene => TreeRoot().rootScene;
 
     /// <summary>Unset, or destroyed, counts as missing.</summary>
     public static bool IsAlive([NotNullWhen(true)] SceneObject? obj) => obj is not null && !obj.IsDestroyed;
@@ -72,7 +71,7 @@ public sealed partial class SceneObject
     internal void BecomeSceneRoot(Scene scene)
     {
         rootScene = scene;
-        RefreshActive();
+        RefreshActive(scene);
     }
 
     /// <summary>Shows or hides the object; components below run their activation or deactivation at once.</summary>
@@ -82,28 +81,49 @@ public sealed partial class SceneObject
         {
             return;
         }
+        if (IsSceneRoot && !active)
+        {
+            throw new InvalidOperationException("La racine de la scène reste active.");
+        }
         ActiveSelf = active;
-        RefreshActive();
-        Scene?.MarkLayoutDirty();
+        var scene = HomeScene();
+        RefreshActive(scene);
+        scene?.MarkLayoutDirty();
     }
 
     /// <summary>Attaches a new component; it is created and activated at once when the object is active in a scene.</summary>
     public T AddComponent<T>()
         where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)(Activator.CreateInstance(type)
-        ?? throw new InvalidOperationException($"Impossible de créer {type.Name}.")));
+    /// <summary>Attaches a new component of the given kind, which needs a constructor without arguments.</summary>
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Component).IsAssignableFrom(type))
+        {
+            throw new ArgumentException($"{type.Name} n'est pas un composant.", nameof(type));
+        }
+        return AddComponent((Component)(Activator.CreateInstance(type)
+            ?? throw new InvalidOperationException($"Impossible de créer {type.Name}.")));
+    }
 
+    /// <summary>Attaches a component made by the caller; it must not be attached elsewhere.</summary>
     public Component AddComponent(Component component)
     {
+        ArgumentNullException.ThrowIfNull(component);
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        if (component.IsAttached)
+        {
+            throw new InvalidOperationException("Ce composant est déjà attaché à un objet.");
+        }
         component.Attach(this);
         components.Add(component);
-        if (ActiveInHierarchy)
+        var scene = Scene;
+        if (ActiveInHierarchy && scene is not null)
         {
-            CreateAndActivate(component);
+            CreateAndActivate(component, scene);
         }
-        Scene?.MarkLayoutDirty();
+        scene?.MarkLayoutDirty();
         return component;
     }
 
@@ -121,7 +141,10 @@ public sealed partial class SceneObject
         return null;
     }
 
-    /// <summary>The first component of the kind on this object or its descendants, depth first, this object first, skipping inactive objects.</summary>
+    /// <summary>
+    /// The first component of the kind on this object or its descendants, depth first, this object first,
+    /// skipping objects whose own flag is off (with everything under them).
+    /// </summary>
     public T? GetComponentInChildren<T>()
         where T : class
     {
@@ -160,6 +183,14 @@ public sealed partial class SceneObject
     public void SetParent(SceneObject? parent)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        if (IsSceneRoot)
+        {
+            throw new InvalidOperationException("La racine de la scène n'a pas de parent.");
+        }
+        if (parent is not null)
+        {
+            ObjectDisposedException.ThrowIf(parent.IsDestroyed, parent);
+        }
         if (parent == Parent)
         {
             if (parent is not null)
@@ -175,13 +206,19 @@ public sealed partial class SceneObject
                 throw new InvalidOperationException("Un objet ne peut pas devenir son propre descendant.");
             }
         }
-        var oldScene = Scene;
+        var oldHome = HomeScene();
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        RefreshActive();
-        oldScene?.MarkLayoutDirty();
-        Scene?.MarkLayoutDirty();
+        lastScene = parent is null ? oldHome : null;
+        var newHome = HomeScene();
+        // Leaving a scene deactivates through the old one; joining activates through the new one.
+        RefreshActive(newHome ?? oldHome);
+        oldHome?.MarkLayoutDirty();
+        if (newHome != oldHome)
+        {
+            newHome?.MarkLayoutDirty();
+        }
     }
 
     /// <summary>Moves the object to the end of its parent's children.</summary>
@@ -196,15 +233,22 @@ public sealed partial class SceneObject
         Scene?.MarkLayoutDirty();
     }
 
-    /// <summary>Destroys the object and its subtree at the end of the current frame (at once when it is in no scene).</summary>
+    /// <summary>
+    /// Destroys the object and its subtree at the end of the current frame of the scene it is in or last left;
+    /// an object that never was in a scene is destroyed at once.
+    /// </summary>
     public void Destroy()
     {
+        if (IsSceneRoot)
+        {
+            throw new InvalidOperationException("La racine de la scène ne se détruit pas.");
+        }
         if (IsDestroyed || IsDestroyPending)
         {
             return;
         }
         IsDestroyPending = true;
-        if (Scene is { } scene)
+        if (HomeScene() is { } scene)
         {
             scene.QueueDestroy(this);
         }
@@ -220,94 +264,116 @@ public sealed partial class SceneObject
         {
             return;
         }
-        var scene = Scene;
+        var scene = HomeScene();
+        var subtree = new List<SceneObject>();
+        CollectSubtree(subtree);
+        // Marked first, so that no call made below can show, re-parent or re-destroy any of it.
+        foreach (var node in subtree)
+        {
+            node.IsDestroyed = true;
+            node.IsDestroyPending = false;
+        }
         if (ActiveInHierarchy)
         {
-            ApplyActive(false);
+            ApplyActive(false, scene);
         }
-        DestroySubtree();
+        foreach (var node in subtree)
+        {
+            foreach (var component in node.components.ToArray())
+            {
+                // Deactivate first in case a call made during the deactivation above activated it.
+                component.Step(LifecycleStep.Deactivate, scene);
+                component.Step(LifecycleStep.Destroy, scene);
+            }
+            node.ActiveInHierarchy = false;
+        }
         Parent?.children.Remove(this);
         Parent = null;
+        lastScene = null;
         scene?.MarkLayoutDirty();
     }
 
-    private void DestroySubtree()
+    private void CollectSubtree(List<SceneObject> into)
     {
-        foreach (var child in children.ToArray())
+        into.Add(this);
+        foreach (var child in children)
         {
-            child.DestroySubtree();
+            child.CollectSubtree(into);
         }
-        foreach (var component in components)
-        {
-            if (component.State is ComponentState.Active or ComponentState.Inactive)
-            {
-                component.MoveTo(ComponentState.Destroyed);
-                Scene?.Invoke(component, static c => c.OnDestroyed());
-            }
-            else
-            {
-                component.MoveTo(ComponentState.Destroyed);
-            }
-        }
-        IsDestroyed = true;
-        IsDestroyPending = false;
     }
 
-    private void RefreshActive()
+    private SceneObject TreeRoot()
     {
-        var shouldBeActive = ActiveSelf && !IsDestroyed && (Parent is null ? rootScene is not null : Parent.ActiveInHierarchy);
+        var node = this;
+        while (node.Parent is not null)
+        {
+            node = node.Parent;
+        }
+        return node;
+    }
+
+    /// <summary>The scene this object is in, else the one its detached subtree last left.</summary>
+    private Scene? HomeScene()
+    {
+        var root = TreeRoot();
+        return root.rootScene ?? root.lastScene;
+    }
+
+    private bool ShouldBeActive() =>
+        ActiveSelf && !IsDestroyed && (Parent is null ? rootScene is not null : Parent.ActiveInHierarchy);
+
+    private void RefreshActive(Scene? scene)
+    {
+        var shouldBeActive = ShouldBeActive();
         if (shouldBeActive != ActiveInHierarchy)
         {
-            ApplyActive(shouldBeActive);
+            ApplyActive(shouldBeActive, scene);
         }
     }
 
-    private void ApplyActive(bool active)
+    private void ApplyActive(bool active, Scene? scene)
     {
         ActiveInHierarchy = active;
         foreach (var component in components.ToArray())
         {
+            // A call below may have hidden or shown this object again; that nested change has done the rest.
+            if (ActiveInHierarchy != active)
+            {
+                return;
+            }
             if (active)
             {
-                CreateAndActivate(component);
+                CreateAndActivate(component, scene);
             }
-            else if (component.State == ComponentState.Active)
+            else
             {
-                component.MoveTo(ComponentState.Inactive);
-                Scene?.Invoke(component, static c => c.OnDeactivated());
+                component.Step(LifecycleStep.Deactivate, scene);
             }
         }
         foreach (var child in children.ToArray())
         {
-            var childActive = active && child.ActiveSelf && !child.IsDestroyed;
-            if (childActive != child.ActiveInHierarchy)
+            if (ActiveInHierarchy != active)
             {
-                child.ApplyActive(childActive);
+                return;
+            }
+            if (child.Parent == this)
+            {
+                child.RefreshActive(scene);
             }
         }
     }
 
-    private void CreateAndActivate(Component component)
+    private void CreateAndActivate(Component component, Scene? scene)
     {
-        var scene = Scene;
-        if (scene is null || !ActiveInHierarchy)
+        if (scene is null || component.Owner != this)
         {
             return;
         }
-        if (component.State == ComponentState.Attached)
+        component.Step(LifecycleStep.Create, scene);
+        // The created call may have hidden the object or destroyed it.
+        if (ActiveInHierarchy && component.Step(LifecycleStep.Activate, scene) && !component.FirstFrameDone)
         {
-            component.MoveTo(ComponentState.Inactive);
-            scene.Invoke(component, static c => c.OnCreated());
-        }
-        // The created call may have hidden the object or destroyed the component.
-        if (component.State == ComponentState.Inactive && ActiveInHierarchy)
-        {
-            component.MoveTo(ComponentState.Active);
-            scene.Invoke(component, static c => c.OnActivated());
-            if (!component.FirstFrameDone)
-            {
-                scene.QueueFirstFrame(component);
-            }
+            scene.QueueFirstFrame(component);
         }
     }
 }

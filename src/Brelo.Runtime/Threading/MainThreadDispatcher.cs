@@ -11,6 +11,7 @@ public sealed class MainThreadDispatcher : SynchronizationContext
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
     private int mainThreadId;
 
+    /// <summary>Makes a queue whose main thread is the calling thread.</summary>
     public MainThreadDispatcher()
     {
         mainThreadId = Environment.CurrentManagedThreadId;
@@ -32,6 +33,7 @@ public sealed class MainThreadDispatcher : SynchronizationContext
         SetSynchronizationContext(this);
     }
 
+    /// <summary>Queues a callback for the main thread; safe from any thread.</summary>
     public override void Post(SendOrPostCallback d, object? state)
     {
         queue.Enqueue((d, state));
@@ -41,6 +43,7 @@ public sealed class MainThreadDispatcher : SynchronizationContext
     /// <summary>Queues an action to run on the main thread; safe from any thread.</summary>
     public void Post(Action action) => Post(static s => ((Action)s!).Invoke(), action);
 
+    /// <summary>Runs a callback on the main thread and waits for it: at once on the main thread, else through the queue.</summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
         if (IsMainThread)
@@ -72,6 +75,7 @@ public sealed class MainThreadDispatcher : SynchronizationContext
         }
     }
 
+    /// <summary>The same queue: there is one main thread.</summary>
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>

@@ -8,6 +8,7 @@ public sealed class Button : Component
     /// <summary>Raised on a click while interactable.</summary>
     public event Action? Clicked;
 
+    /// <summary>Whether clicks are taken.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>The image that shows the button's state (normal, hover, pressed, disabled).</summary>

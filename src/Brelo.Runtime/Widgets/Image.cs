@@ -5,6 +5,7 @@ namespace Brelo.Runtime.Widgets;
 /// <summary>A filled rectangle (a panel's background, a button's face). An image takes the clicks that land on it.</summary>
 public sealed class Image : Component
 {
+    /// <summary>The fill colour.</summary>
     public Rgba Color { get; set; } = Rgba.White;
 
     /// <summary>Corner radius in pixels (0 = square corners).</summary>

@@ -3,54 +3,39 @@ using Brelo.Runtime.Scene;
 
 namespace Brelo.Runtime.Widgets;
 
-/// <summary>What a text input lets the keyboard enter.</summary>
-public enum InputContentType
-{
-    /// <summary>Any text on one line.</summary>
-    Standard,
-
-    /// <summary>ASCII digits, and a minus sign at the start.</summary>
-    IntegerNumber,
-}
-
 /// <summary>A one-line editable text field.</summary>
 public sealed class TextInput : Component
 {
     private string text = string.Empty;
+    private int caret;
 
     /// <summary>Raised with the new text each time it changes, by typing or through <see cref="Text"/>.</summary>
     public event Action<string>? ValueChanged;
 
-    /// <summary>The text. Setting a different text notifies the value-changed listeners.</summary>
+    /// <summary>The text. Setting a different text puts the caret at its end and notifies the value-changed listeners.</summary>
     public string Text
     {
         get => text;
-        set
-        {
-            value ??= string.Empty;
-            if (string.Equals(text, value, StringComparison.Ordinal))
-            {
-                return;
-            }
-            text = value;
-            Caret = Math.Min(Caret, text.Length);
-            ValueChanged?.Invoke(text);
-        }
+        set => Edit(value ?? string.Empty, (value ?? string.Empty).Length);
     }
 
+    /// <summary>What typing lets in; text set in code is not filtered.</summary>
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
 
     /// <summary>Most UTF-16 code units the user can type or paste (0 = no limit).</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>Shown while the text is empty.</summary>
     public string Placeholder { get; set; } = string.Empty;
 
+    /// <summary>Text size in pixels.</summary>
     public float FontSize { get; set; } = 18;
 
+    /// <summary>Whether the field takes focus and typing.</summary>
     public bool Interactable { get; set; } = true;
 
-    /// <summary>Caret position as a UTF-16 index, always on a scalar boundary.</summary>
-    public int Caret { get; set; }
+    /// <summary>Caret position as a UTF-16 index, kept within the text.</summary>
+    public int Caret { get => caret; set => caret = Math.Clamp(value, 0, text.Length); }
 
     /// <summary>Inserts typed text at the caret, keeping only what the content type and the limit allow.</summary>
     public void Type(string typed)
@@ -65,8 +50,10 @@ public sealed class TextInput : Component
             }
             if (ContentType == InputContentType.IntegerNumber)
             {
-                var isDigit = rune.Value is >= '0' and <= '9';
-                var isLeadingMinus = rune.Value == '-' && position + sb.Length == 0 && !text.StartsWith('-');
+                var atStart = position + sb.Length == 0;
+                // Nothing goes in front of a leading minus.
+                var isDigit = rune.Value is >= '0' and <= '9' && !(atStart && text.StartsWith('-'));
+                var isLeadingMinus = rune.Value == '-' && atStart && !text.StartsWith('-');
                 if (!isDigit && !isLeadingMinus)
                 {
                     continue;
@@ -82,9 +69,7 @@ public sealed class TextInput : Component
         {
             return;
         }
-        var next = text.Insert(position, sb.ToString());
-        Caret = position + sb.Length;
-        Text = next;
+        Edit(text.Insert(position, sb.ToString()), position + sb.Length);
     }
 
     /// <summary>Deletes the scalar before the caret.</summary>
@@ -95,9 +80,7 @@ public sealed class TextInput : Component
             return;
         }
         var start = Caret - (Caret >= 2 && char.IsSurrogatePair(text[Caret - 2], text[Caret - 1]) ? 2 : 1);
-        var next = text.Remove(start, Caret - start);
-        Caret = start;
-        Text = next;
+        Edit(text.Remove(start, Caret - start), start);
     }
 
     /// <summary>Deletes the scalar after the caret.</summary>
@@ -108,14 +91,29 @@ public sealed class TextInput : Component
             return;
         }
         var length = Caret + 1 < text.Length && char.IsSurrogatePair(text[Caret], text[Caret + 1]) ? 2 : 1;
-        Text = text.Remove(Caret, length);
+        Edit(text.Remove(Caret, length), Caret);
     }
 
+    /// <summary>Moves the caret one scalar to the left.</summary>
     public void MoveCaretLeft() => Caret = Caret >= 2 && char.IsSurrogatePair(text[Caret - 2], text[Caret - 1]) ? Caret - 2 : Math.Max(0, Caret - 1);
 
+    /// <summary>Moves the caret one scalar to the right.</summary>
     public void MoveCaretRight() => Caret = Caret + 1 < text.Length && char.IsSurrogatePair(text[Caret], text[Caret + 1]) ? Caret + 2 : Math.Min(text.Length, Caret + 1);
 
+    /// <summary>Moves the caret to the start.</summary>
     public void MoveCaretHome() => Caret = 0;
 
+    /// <summary>Moves the caret to the end.</summary>
     public void MoveCaretEnd() => Caret = text.Length;
+
+    private void Edit(string next, int caretAfter)
+    {
+        if (string.Equals(text, next, StringComparison.Ordinal))
+        {
+            return;
+        }
+        text = next;
+        Caret = caretAfter;
+        ValueChanged?.Invoke(text);
+    }
 }

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Brelo.Runtime.Layout;
+using Brelo.Runtime.Scene;
+
+namespace Brelo.Runtime.Tests;
+
+public sealed class LayoutTests
+{
+    private static readonly RectF Window = new(0, 0, 400, 300);
+    private readonly Scene.Scene scene = new();
+
+    private SceneObject Child(SceneObject parent, string name, float preferredHeight = -1, float minHeight = -1, float preferredWidth = -1, float minWidth = -1, float flexible = 0)
+    {
+        var obj = scene.CreateObject(name, parent, typeof(RectLayout), typeof(LayoutHints));
+        var hints = obj.GetComponent<LayoutHints>()!;
+        (hints.PreferredHeight, hints.MinHeight, hints.PreferredWidth, hints.MinWidth, hints.FlexibleHeight) = (preferredHeight, minHeight, preferredWidth, minWidth, flexible);
+        return obj;
+    }
+
+    private static RectF RectOf(SceneObject obj) => obj.GetComponent<RectLayout>()!.ScreenRect;
+
+    [Fact]
+    public void A_vertical_stack_places_active_children_by_their_hints_and_gives_spare_height_to_flexible_ones()
+    {
+        var panel = scene.CreateObject("Panel", null, typeof(RectLayout), typeof(VerticalStack));
+        panel.GetComponent<RectLayout>()!.Fill(10, 10, 10, 10);
+        var stack = panel.GetComponent<VerticalStack>()!;
+        (stack.PaddingLeft, stack.PaddingTop, stack.PaddingRight, stack.PaddingBottom, stack.Spacing) = (5, 6, 7, 8, 4);
+        var a = Child(panel, "A", preferredHeight: 30);
+        Child(panel, "Hidden", preferredHeight: 100).SetActive(false);
+        var b = Child(panel, "B", preferredHeight: 10, minHeight: 20);
+        var flex = Child(panel, "Flex", preferredHeight: 10, flexible: 1);
+        var sized = scene.CreateObject("Sized", panel, typeof(RectLayout));
+        sized.GetComponent<RectLayout>()!.Size = new Vector2(0, 25);
+
+        LayoutEngine.Arrange(scene, Window);
+        var expected = new[] { new RectF(15, 16, 368, 30), new RectF(15, 50, 368, 20), new RectF(15, 74, 368, 179), new RectF(15, 257, 368, 25) };
+        Assert.Equal(new RectF(10, 10, 380, 280), RectOf(panel));
+        Assert.Equal(expected, new[] { a, b, flex, sized }.Select(RectOf));
+
+        // Same tree, same rectangle: same result.
+        LayoutEngine.Arrange(scene, Window);
+        Assert.Equal(expected, new[] { a, b, flex, sized }.Select(RectOf));
+    }
+
+    [Fact]
+    public void A_horizontal_stack_gives_fixed_widths_and_shares_the_rest_among_children_without_one()
+    {
+        var row = scene.CreateObject("Row", null, typeof(RectLayout), typeof(HorizontalStack));
+        row.GetComponent<RectLayout>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(400, 50));
+        var stack = row.GetComponent<HorizontalStack>()!;
+        (stack.PaddingLeft, stack.PaddingTop, stack.PaddingRight, stack.PaddingBottom, stack.Spacing) = (10, 5, 10, 5, 10);
+        var children = new[]
+        {
+            Child(row, "Fixed", preferredWidth: 100),
+            Child(row, "Flex1"),
+            Child(row, "Flex2"),
+            Child(row, "Min", minWidth: 40),
+        };
+        Child(row, "Hidden", preferredWidth: 500).SetActive(false);
+
+        LayoutEngine.Arrange(scene, Window);
+        Assert.Equal(
+            [new RectF(10, 5, 100, 40), new RectF(120, 5, 105, 40), new RectF(235, 5, 105, 40), new RectF(350, 5, 40, 40)],
+            children.Select(RectOf));
+    }
+
+    public static TheoryData<float, float, float> ScrollOffsets => new()
+    {
+        // Asked offset, offset after layout, top of the third row.
+        { 0, 0, 130 },
+        { 30, 30, 100 },
+        { 500, 100, 30 },
+        { -20, 0, 130 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScrollOffsets))]
+    public void A_scroll_area_moves_its_content_up_within_the_overflow_and_clips_it(float asked, float kept, float thirdRowTop)
+    {
+        var viewport = scene.CreateObject("Scroll", null, typeof(RectLayout), typeof(ScrollArea));
+        viewport.GetComponent<RectLayout>()!.Place(Vector2.Zero, new Vector2(0, 50), new Vector2(200, 100));
+        var content = scene.CreateObject("Content", viewport, typeof(RectLayout), typeof(VerticalStack));
+        var rows = Enumerable.Range(0, 5).Select(i => Child(content, $"Row{i}", preferredHeight: 40)).ToArray();
+        var scroll = viewport.GetComponent<ScrollArea>()!;
+        scroll.ScrollOffset = asked;
+
+        LayoutEngine.Arrange(scene, Window);
+        Assert.Equal(200, scroll.ContentHeight);
+        Assert.Equal(kept, scroll.ScrollOffset);
+        Assert.Equal(new RectF(0, 50 - kept, 200, 200), RectOf(content));
+        Assert.Equal(new RectF(0, thirdRowTop, 200, 40), RectOf(rows[2]));
+        Assert.Equal(new RectF(0, 50, 200, 100), rows[2].ClipRect);
+        Assert.Equal(Window, viewport.ClipRect);
+    }
+
+    [Fact]
+    public void A_scroll_area_uses_the_spacing_of_its_own_stack_and_does_not_scroll_short_content()
+    {
+        var viewport = scene.CreateObject("Scroll", null, typeof(RectLayout), typeof(ScrollArea), typeof(VerticalStack));
+        viewport.GetComponent<RectLayout>()!.Fill();
+        viewport.GetComponent<VerticalStack>()!.Spacing = 10;
+        var rows = Enumerable.Range(0, 3).Select(i => Child(viewport, $"Row{i}", preferredHeight: 40)).ToArray();
+        var scroll = viewport.GetComponent<ScrollArea>()!;
+        scroll.ScrollBy(50);
+
+        LayoutEngine.Arrange(scene, Window);
+        Assert.Equal(140, scroll.ContentHeight);
+        Assert.Equal(0, scroll.ScrollOffset);
+        Assert.Equal(new RectF(0, 100, 400, 40), RectOf(rows[2]));
+    }
+
+    public static TheoryData<Vector2, Vector2, Vector2, Vector2, RectF> Anchors => new()
+    {
+        // Anchor min, anchor max, offset min, offset max, rectangle in the 400x300 window.
+        { Vector2.Zero, Vector2.One, new(10, 20), new(-30, -40), new RectF(10, 20, 360, 240) },
+        { new(0.5f, 0.5f), new(0.5f, 0.5f), new(-50, -25), new(50, 25), new RectF(150, 125, 100, 50) },
+        { new(0, 1), new(1, 1), new(10, -40), new(-10, -10), new RectF(10, 260, 380, 30) },
+        { new(1, 0), new(1, 0), new(-20, 0), new(-40, 10), new RectF(380, 0, 0, 10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Anchors))]
+    public void Anchors_and_offsets_place_a_rectangle_in_its_parent(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, RectF expected)
+    {
+        var obj = scene.CreateObject("O", null, typeof(RectLayout));
+        var layout = obj.GetComponent<RectLayout>()!;
+        (layout.AnchorMin, layout.AnchorMax, layout.OffsetMin, layout.OffsetMax) = (anchorMin, anchorMax, offsetMin, offsetMax);
+        var child = scene.CreateObject("Child", obj, typeof(RectLayout));
+        child.GetComponent<RectLayout>()!.Fill(1, 1, 1, 1);
+
+        LayoutEngine.Arrange(scene, Window);
+        Assert.Equal(expected, layout.ScreenRect);
+        Assert.Equal(expected.X + 1, child.GetComponent<RectLayout>()!.ScreenRect.X);
+    }
+
+    public static TheoryData<string, Action<SceneObject>, bool> Changes => new()
+    {
+        { "a hint", o => o.GetComponent<LayoutHints>()!.PreferredHeight = 12, true },
+        { "the same hint value", o => o.GetComponent<LayoutHints>()!.PreferredHeight = 40, false },
+        { "an offset", o => o.GetComponent<RectLayout>()!.OffsetMin = new Vector2(3, 3), true },
+        { "the spacing", o => o.Parent!.GetComponent<VerticalStack>()!.Spacing = 7, true },
+        { "hiding", o => o.SetActive(false), true },
+        { "moving to the end", o => o.MoveToEnd(), true },
+        { "a new child", o => _ = new SceneObject("New", o, []), true },
+        { "a new component", o => o.AddComponent<ScrollArea>(), true },
+        { "nothing", _ => { }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Changes_that_layout_reads_mark_the_scene_dirty(string change, Action<SceneObject> act, bool dirty)
+    {
+        var panel = scene.CreateObject("Panel", null, typeof(RectLayout), typeof(VerticalStack));
+        var row = Child(panel, "Row", preferredHeight: 40);
+        LayoutEngine.Arrange(scene, Window);
+        Assert.False(scene.LayoutDirty);
+        act(row);
+        Assert.True(dirty == scene.LayoutDirty, change);
+    }
+}
