@@ -132,6 +132,7 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             return false;
         }
+        Log.Info($"[Window] Glyphes ajoutés : {added}");
         UnloadFaces();
         return true;
     }

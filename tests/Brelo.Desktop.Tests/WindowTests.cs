@@ -83,6 +83,23 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
         Assert.DoesNotContain(app.Lines, l => l.Contains("Clic : Désactivé", StringComparison.Ordinal));
     }
 
+    [XvfbFact]
+    public void A_resized_window_is_laid_out_again_and_a_character_outside_the_set_is_loaded_on_demand()
+    {
+        using var app = new DesktopProcess(xvfb.Display, null, "--demo");
+        app.WaitForLine("[Demo] Prêt", Bound);
+        var window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+        Xdotool("windowsize", window, "600", "700");
+        app.WaitForLine("[Demo] Zone Titre : 16 16 568 64", Bound);
+        app.WaitForLine("[Demo] Zone Liste : 16 296 568 388", Bound);
+
+        ClickAt(window, Zones(app.Lines.Reverse().Take(8))["Nom"]);
+        Xdotool("key", "--delay", "60", "Greek_omega", "a");
+        app.WaitForLine("[Demo] Saisie Nom : ωa", Bound);
+        app.WaitForLine("[Window] Glyphes ajoutés : 1", Bound);
+    }
+
     private void ClickAt(string window, RectF zone)
     {
         var x = ((int)zone.Center.X).ToString(CultureInfo.InvariantCulture);

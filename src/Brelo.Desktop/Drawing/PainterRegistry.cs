@@ -20,6 +20,7 @@ public sealed class PainterRegistry
         registry.Register<Button>(ButtonPainter.Draw);
         registry.Register<TextInput>(TextInputPainter.Draw);
         registry.Register<TextLabel>(LabelPainter.Draw);
+        registry.Register<BarChart>(BarChartPainter.Draw, followsPointer: true);
         return registry;
     }
 
