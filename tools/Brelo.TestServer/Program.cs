@@ -1,4 +1,5 @@
 using Brelo.TestServer;
+using Brelo.TestServer.Logic;
 
-// The chores logic plugs in here as the connection handler factory.
-return await ServerProgram.RunAsync(args, new EchoConnectionHandlerFactory());
+// Every connection shares one in-memory chores state for the life of the process.
+return await ServerProgram.RunAsync(args, new ChoresConnectionHandlerFactory(log: Console.WriteLine));

@@ -185,8 +185,8 @@ public static class BreloScene
         panel.SetActive(false);
         UiKit.Label("Titre", panel, "Mes foyers", size: 28, height: 40, bold: true, color: UiKit.Primary);
         UiKit.Label("Aide", panel, "Choisis le foyer dont tu veux voir les tâches.", size: 16, height: 28, color: UiKit.Muted);
-        var container = new SceneObject("FoyersContainer");
-        container.AddComponent(new LayoutHints { PreferredHeight = 0, FlexibleHeight = 1 });
+        var container = UiKit.Stacked("FoyersContainer", 0);
+        container.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
         container.AddComponent<ScrollArea>();
         container.SetParent(panel);
         var back = UiKit.Button("RetourButton", panel, "Retour", UiKit.Secondary);
@@ -205,14 +205,13 @@ public static class BreloScene
     /// <summary>The detached item template: "Panel" holds "Button" (with its label) and "foyerID".</summary>
     private static SceneObject BuildFoyerItemTemplate()
     {
-        var item = new SceneObject("FoyerItem");
-        item.AddComponent(new LayoutHints { PreferredHeight = 92 });
+        var item = UiKit.Stacked("FoyerItem", 92);
         var panel = new SceneObject("Panel");
         panel.AddComponent<RectLayout>().Fill(0, 6, 0, 6);
         panel.AddComponent(new Image { Color = UiKit.Card, CornerRadius = 14, BlocksInput = false });
         panel.SetParent(item);
         var button = UiKit.Button("Button", panel, string.Empty);
-        button.Owner.AddComponent<RectLayout>().Fill(12, 10, 12, 30);
+        button.Owner.GetComponent<RectLayout>()!.Fill(12, 10, 12, 30);
         var code = new SceneObject("foyerID");
         code.AddComponent<RectLayout>().Fill(16, 50, 12, 4);
         code.AddComponent(new TextLabel { FontSize = 15, Color = UiKit.Muted, WordWrap = false });
@@ -228,8 +227,8 @@ public static class BreloScene
         UiKit.FixedWidth(back, 110);
         var title = UiKit.Label("Titre", header, "Mon foyer", size: 26, height: 44, bold: true, color: UiKit.Primary);
         var toolbar = UiKit.Row("Toolbar", panel, UiKit.ButtonHeight);
-        var content = new SceneObject("Content");
-        content.AddComponent(new LayoutHints { PreferredHeight = 0, FlexibleHeight = 1 });
+        var content = UiKit.Stacked("Content", 0);
+        content.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
         content.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
         content.SetParent(panel);
         var close = panel.AddComponent<PanelCloseButton>();

@@ -47,7 +47,7 @@ public static class UiKit
     /// <summary>A white rounded card whose children are stacked top to bottom.</summary>
     public static SceneObject Section(string name, SceneObject parent)
     {
-        var card = new SceneObject(name);
+        var card = Stacked(name);
         card.AddComponent(new Image { Color = Card, CornerRadius = 14, BlocksInput = false });
         card.AddComponent(new VerticalStack { PaddingLeft = 16, PaddingRight = 16, PaddingTop = 14, PaddingBottom = 16, Spacing = 10 });
         card.SetParent(parent);
@@ -58,8 +58,7 @@ public static class UiKit
     public static TextLabel Label(string name, SceneObject parent, string text, float size = 18, float height = 28, bool bold = false,
         Rgba? color = null, HorizontalAlignment alignment = HorizontalAlignment.Left)
     {
-        var obj = new SceneObject(name);
-        obj.AddComponent(new LayoutHints { PreferredHeight = height });
+        var obj = Stacked(name, height);
         var label = obj.AddComponent(new TextLabel
         {
             Text = text,
@@ -75,8 +74,7 @@ public static class UiKit
     /// <summary>A one-line text field at the standard height, limited to <paramref name="characterLimit"/> units.</summary>
     public static TextInput Input(string name, SceneObject parent, string placeholder, int characterLimit)
     {
-        var obj = new SceneObject(name);
-        obj.AddComponent(new LayoutHints { PreferredHeight = InputHeight });
+        var obj = Stacked(name, InputHeight);
         var input = (TextInput)obj.AddComponent(new TextInput { Placeholder = placeholder, CharacterLimit = characterLimit, FontSize = 18 });
         obj.SetParent(parent);
         return input;
@@ -85,8 +83,7 @@ public static class UiKit
     /// <summary>A button with a rounded face and a centred white label (the child "Label").</summary>
     public static Button Button(string name, SceneObject? parent, string text, Rgba? face = null, float height = ButtonHeight)
     {
-        var obj = new SceneObject(name);
-        obj.AddComponent(new LayoutHints { PreferredHeight = height });
+        var obj = Stacked(name, height);
         var image = (Image)obj.AddComponent(new Image { Color = face ?? Primary, CornerRadius = 10 });
         var button = (Button)obj.AddComponent(new Button { TargetGraphic = image });
         var labelObj = new SceneObject("Label");
@@ -108,8 +105,8 @@ public static class UiKit
     /// <summary>An empty object that fills the spare height of a vertical stack (or a share of it).</summary>
     public static SceneObject Filler(string name, SceneObject parent, float share = 1)
     {
-        var obj = new SceneObject(name);
-        obj.AddComponent(new LayoutHints { PreferredHeight = 0, FlexibleHeight = share });
+        var obj = Stacked(name, 0);
+        obj.GetComponent<LayoutHints>()!.FlexibleHeight = share;
         obj.SetParent(parent);
         return obj;
     }
@@ -117,8 +114,7 @@ public static class UiKit
     /// <summary>A row that places its children left to right at a fixed height.</summary>
     public static SceneObject Row(string name, SceneObject parent, float height = ButtonHeight)
     {
-        var obj = new SceneObject(name);
-        obj.AddComponent(new LayoutHints { PreferredHeight = height });
+        var obj = Stacked(name, height);
         obj.AddComponent(new HorizontalStack { Spacing = Spacing });
         obj.SetParent(parent);
         return obj;
@@ -129,5 +125,20 @@ public static class UiKit
     {
         var hints = widget.Owner.GetComponent<LayoutHints>() ?? widget.Owner.AddComponent<LayoutHints>();
         hints.PreferredWidth = width;
+    }
+
+    /// <summary>
+    /// An object that a layout group places: the group writes the rectangle it computes into its
+    /// <see cref="RectLayout"/>, which painting and hit testing read; with a height, it also asks for that height.
+    /// </summary>
+    public static SceneObject Stacked(string name, float? preferredHeight = null)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent<RectLayout>();
+        if (preferredHeight is { } height)
+        {
+            obj.AddComponent(new LayoutHints { PreferredHeight = height });
+        }
+        return obj;
     }
 }

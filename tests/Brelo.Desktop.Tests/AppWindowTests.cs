@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brelo.Client;
+using Brelo.Networking;
+using Brelo.Runtime.Layout;
+using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
+using Brelo.TestServer;
+using Brelo.TestServer.Logic;
+
+namespace Brelo.Desktop.Tests;
+
+/// <summary>
+/// The app in a real window on a virtual display, against the test server over TLS with a development authority
+/// that the client trusts through SSL_CERT_FILE, driven by real mouse and keyboard input.
+/// </summary>
+public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, IAsyncLifetime
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+    private readonly string root = Path.Combine(Path.GetTempPath(), "brelo-window-" + Guid.NewGuid().ToString("N"));
+    private TestServerHost server = null!;
+    private string bundlePath = null!;
+
+    public async Task InitializeAsync()
+    {
+        var paths = DevCertificateFactory.WriteDevelopmentCertificates(Path.Combine(root, "certs"));
+        var (certificate, chain) = PemCertificateLoader.Load(paths.CertificatePath, paths.KeyPath);
+        server = new TestServerHost(new TestServerOptions { Port = 0, Certificate = certificate, Chain = chain, HandlerFactory = new ChoresConnectionHandlerFactory() });
+        await server.StartAsync();
+        // The system's roots plus the development authority, as scripts/run.sh gives the client.
+        bundlePath = Path.Combine(root, "trusted-roots.pem");
+        const string systemRoots = "/etc/ssl/certs/ca-certificates.crt";
+        var system = File.Exists(systemRoots) ? await File.ReadAllTextAsync(systemRoots) : string.Empty;
+        await File.WriteAllTextAsync(bundlePath, system + "\n" + await File.ReadAllTextAsync(paths.AuthorityPath));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [XvfbFact]
+    public void A_newcomer_signs_up_and_creates_a_household_in_the_window()
+    {
+        var zones = Zones();
+        using var app = new DesktopProcess(xvfb.Display, new Dictionary<string, string>
+        {
+            ["BRELO_HOST"] = "localhost",
+            ["BRELO_PORT"] = server.Port.ToString(CultureInfo.InvariantCulture),
+            ["BRELO_CONFIG_DIR"] = Path.Combine(root, "prefs"),
+            ["SSL_CERT_FILE"] = bundlePath,
+        });
+        app.WaitForLine("[LoginManager] Crée un compte ou connecte-toi avec ton ID.", Bound);
+        var window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+        ClickAt(window, zones.Name);
+        Xdotool("type", "--delay", "40", "Camille");
+        ClickAt(window, zones.SignUp);
+        app.WaitForLine("[LoginManager] Bienvenue Camille !", Bound);
+        app.WaitForLine("[HouseConnectionManager] Connecté en tant que Camille.", Bound);
+
+        ClickAt(window, zones.FoyerName);
+        Xdotool("type", "--delay", "40", "Les Lilas");
+        ClickAt(window, zones.Create);
+        var created = app.WaitForLine("[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ", Bound);
+        Assert.True(created.Length > "[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ".Length, created);
+
+        // Move the pointer away and let the last frame be drawn before reading the window.
+        Xdotool("mousemove", "--window", window, "5", "5", "sleep", "0.6");
+        var rgb = X11WindowCapture.CaptureRgb(xvfb.Display, ulong.Parse(window, CultureInfo.InvariantCulture), BreloScene.Width, BreloScene.Height);
+        var shot = Path.Combine(root, "foyer-cree.png");
+        PngWriter.WriteRgb(shot, BreloScene.Width, BreloScene.Height, rgb);
+        if (Environment.GetEnvironmentVariable("BRELO_KEEP_SCREENSHOT") is { Length: > 0 } keep)
+        {
+            File.Copy(shot, keep, overwrite: true);
+        }
+
+        var image = PngImage.Read(shot);
+        var face = image[(int)zones.Create.X + 10, (int)zones.Create.Center.Y];
+        Assert.True(Near(face, (42, 157, 143)), $"face du bouton Créer : {face}");
+        Assert.True(Count(image, zones.Status, p => p.R < 120 && p.G < 120) > 80, "le statut du foyer créé n'est pas dessiné");
+        // The sign-in panel is gone: its title no longer covers the top of the window.
+        Assert.Equal(0, Count(image, zones.SignInTitle, p => Near(p, (42, 157, 143))));
+    }
+
+    private sealed record AppZones(RectF Name, RectF SignUp, RectF FoyerName, RectF Create, RectF Status, RectF SignInTitle);
+
+    /// <summary>Where the app's layout puts the widgets in its 480x854 window, computed headless from the same scene.</summary>
+    private static AppZones Zones()
+    {
+        var scene = new Scene();
+        var refs = BreloScene.Build(scene, new BreloSceneSettings(), new ScriptedTransport());
+        LayoutEngine.Arrange(scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
+        static RectF Of(Component c) => c.Owner.GetComponent<RectLayout>()!.ScreenRect;
+        var title = refs.Login.Panel.FindChild("Titre")!.GetComponent<RectLayout>()!.ScreenRect;
+        return new AppZones(Of(refs.Login.NameInput), Of(refs.Login.SigninButton), Of(refs.House.CreateFoyerNameInput),
+            Of(refs.House.CreateFoyerButton), Of(refs.House.StatusText), title);
+    }
+
+    private void ClickAt(string window, RectF zone)
+    {
+        var x = ((int)zone.Center.X).ToString(CultureInfo.InvariantCulture);
+        var y = ((int)zone.Center.Y).ToString(CultureInfo.InvariantCulture);
+        // Press and release apart, so that each is seen by its own input poll.
+        Xdotool("mousemove", "--window", window, x, y, "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1");
+    }
+
+    private string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool", args)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["DISPLAY"] = xvfb.Display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Bound))
+        {
+            p.Kill();
+            throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} ne répond pas");
+        }
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} : {error.Result}");
+        return output.Result;
+    }
+
+    private static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) expected) =>
+        Math.Abs(p.R - expected.R) < 12 && Math.Abs(p.G - expected.G) < 12 && Math.Abs(p.B - expected.B) < 12;
+
+    private static int Count(PngImage image, RectF zone, Func<(byte R, byte G, byte B), bool> match)
+    {
+        var count = 0;
+        for (var y = (int)zone.Y; y < (int)zone.Bottom && y < image.Height; y++)
+        {
+            for (var x = (int)zone.X; x < (int)zone.Right && x < image.Width; x++)
+            {
+                if (match(image[x, y]))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+}
