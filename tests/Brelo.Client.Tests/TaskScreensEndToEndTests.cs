@@ -1,9 +1,6 @@
-using Brelo.Protocol;
 using Brelo.Runtime.Logging;
-using Brelo.Runtime.Preferences;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
-using Brelo.TestServer;
 using Brelo.TestServer.Logic;
 
 namespace Brelo.Client.Tests;
@@ -14,85 +11,40 @@ namespace Brelo.Client.Tests;
 /// </summary>
 public sealed class TaskScreensEndToEndTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "brelo-tasks-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = Path.Combine(Path.GetTempPath(), "brelo-tasks-e2e-" + Guid.NewGuid().ToString("N"));
     private readonly bool consoleBefore = Log.WriteToConsole;
-    private readonly ManualResetEventSlim posted = new();
     private readonly LogCapture logs = new();
-    private TestServerHost host = null!;
-    private Scene scene = null!;
-    private BreloSceneRefs refs = null!;
+    private LiveServer server = null!;
+    private LiveClient app = null!;
 
-    private TaskScreensRefs T => refs.Tasks;
+    private BreloSceneRefs Refs => app.Refs;
+
+    private TaskScreensRefs T => app.Refs.Tasks;
 
     public async Task InitializeAsync()
     {
-        UserSession.ResetForTests();
-        FoyerSession.ResetForTests();
         Log.WriteToConsole = false;
-        Directory.CreateDirectory(folder);
-        PreferenceStore.Current = new FilePreferenceStore(folder);
-
-        var authority = DevCertificateFactory.CreateAuthority("Brelo E2E Authority");
-        var authorityPath = Path.Combine(folder, "authority.crt");
-        await File.WriteAllBytesAsync(authorityPath, authority.RawData);
-        host = new TestServerHost(new TestServerOptions
-        {
-            Certificate = DevCertificateFactory.CreateServerCertificate(authority, "localhost"),
-            HandlerFactory = new ChoresConnectionHandlerFactory(),
-        });
-        await host.StartAsync();
-
-        scene = new Scene();
-        scene.Dispatcher.WorkPosted += posted.Set;
-        refs = BreloScene.Build(scene, new BreloSceneSettings
-        {
-            Host = "localhost",
-            Port = (ushort)host.Port,
-            Path = "/",
-            AuthorityCertificatePath = authorityPath,
-        });
+        server = await LiveServer.StartAsync(Path.Combine(root, "certs"));
+        app = new LiveClient(Path.Combine(root, "device"), server.Port, server.AuthorityPath);
     }
 
     public async Task DisposeAsync()
     {
-        refs.NetLink.Owner.Destroy();
-        scene.RunFrame();
-        await host.DisposeAsync();
-        posted.Dispose();
+        // The server first, while its connection is still open: its stop aborts only live connections.
+        await server.DisposeAsync();
+        app.Dispose();
         logs.Dispose();
         Log.WriteToConsole = consoleBefore;
-        PreferenceStore.Current = null;
         UserSession.ResetForTests();
         FoyerSession.ResetForTests();
-        Directory.Delete(folder, recursive: true);
+        Directory.Delete(root, recursive: true);
     }
 
-    /// <summary>Runs frames until the condition holds, waking for posted work, within a generous bound.</summary>
-    private void PumpUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Bound;
-        while (true)
-        {
-            posted.Reset();
-            scene.RunFrame();
-            if (condition())
-            {
-                return;
-            }
-            if (DateTime.UtcNow > deadline)
-            {
-                var tail = string.Join(Environment.NewLine, logs.Entries.TakeLast(15).Select(e => e.Message));
-                Assert.Fail($"Attendu en vain : {what}.{Environment.NewLine}{tail}");
-            }
-            posted.Wait(TimeSpan.FromMilliseconds(50));
-        }
-    }
+    private void PumpUntil(Func<bool> condition, string what) => app.PumpUntil(condition, what);
 
     private void Click(Button button, Func<bool> done, string what)
     {
-        Assert.True(button.Click(), "bouton refusé : " + button.Owner.Name);
+        app.Click(button);
         PumpUntil(done, what);
     }
 
@@ -120,14 +72,14 @@ public sealed class TaskScreensEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_member_creates_tasks_marks_them_done_changes_points_pages_the_history_and_cancels_an_event()
     {
-        PumpUntil(() => refs.NetLink.IsConnectedClient, "la connexion");
+        PumpUntil(() => Refs.NetLink.IsConnectedClient, "la connexion");
 
-        refs.Login.NameInput.Type("Léa");
-        Click(refs.Login.SigninButton, () => UserSession.IsLoggedIn, "l'inscription");
-        refs.House.CreateFoyerNameInput.Type("Coloc");
-        Click(refs.House.CreateFoyerButton, () => FoyerSession.HasCurrentFoyer, "la création du foyer");
-        Click(refs.House.MyFoyersButton, () => refs.FoyerList.Controller.SpawnedItems.Count == 1, "la liste des foyers");
-        var pick = refs.FoyerList.Controller.SpawnedItems[0].FindChild("Panel")!.FindChild("Button")!.GetComponent<Button>()!;
+        Refs.Login.NameInput.Type("Léa");
+        Click(Refs.Login.SigninButton, () => UserSession.IsLoggedIn, "l'inscription");
+        Refs.House.CreateFoyerNameInput.Type("Coloc");
+        Click(Refs.House.CreateFoyerButton, () => FoyerSession.HasCurrentFoyer, "la création du foyer");
+        Click(Refs.House.MyFoyersButton, () => Refs.FoyerList.Controller.SpawnedItems.Count == 1, "la liste des foyers");
+        var pick = Refs.FoyerList.Controller.SpawnedItems[0].FindChild("Panel")!.FindChild("Button")!.GetComponent<Button>()!;
         Click(pick, () => T.List.IsActive, "le panneau du foyer");
 
         CreateTask("Vaisselle", "3");
@@ -178,9 +130,9 @@ public sealed class TaskScreensEndToEndTests : IAsyncLifetime
         Assert.DoesNotContain(logs.Entries.Skip(answered), e => e.Level != LogLevel.Information);
 
         // The points change reached the server: a fresh load of the list shows it.
-        Click(refs.MonFoyer.BackButton, () => !T.List.IsActive, "le retour à l'écran du foyer");
-        Click(refs.House.MyFoyersButton, () => refs.FoyerList.Controller.SpawnedItems.Count == 1, "la liste des foyers");
-        pick = refs.FoyerList.Controller.SpawnedItems[0].FindChild("Panel")!.FindChild("Button")!.GetComponent<Button>()!;
+        Click(Refs.MonFoyer.BackButton, () => !T.List.IsActive, "le retour à l'écran du foyer");
+        Click(Refs.House.MyFoyersButton, () => Refs.FoyerList.Controller.SpawnedItems.Count == 1, "la liste des foyers");
+        pick = Refs.FoyerList.Controller.SpawnedItems[0].FindChild("Panel")!.FindChild("Button")!.GetComponent<Button>()!;
         Click(pick, () => T.List.SpawnedItems.Count == 3, "la liste des tâches rechargée");
         Assert.Equal("Valeur : 4", TaskScreenFixture.Label(TaskRow("Linge"), "taskPoint").Text);
         Assert.Empty(logs.Lines(LogLevel.Error));
