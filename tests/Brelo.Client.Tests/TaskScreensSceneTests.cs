@@ -99,13 +99,16 @@ public sealed class TaskScreensSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_toolbar_shows_the_statistics_panel_and_its_close_button_hides_it()
+    public void The_toolbar_shows_the_statistics_panel_which_loads_the_household_statistics_and_closes_with_its_own_button()
     {
         Serve(_ => TaskScreenFixture.TaskList());
         PickFoyer();
 
         h.Click(T.StatsButton);
-        Assert.True(T.Stats.Panel.ActiveInHierarchy);
+        Assert.True(T.Stats.Controller.IsActive);
+        var sent = TaskRequests.Last();
+        Assert.Equal((TaskRequestType.GetFoyerStats, 22), (sent.Type, sent.FoyerId));
+
         h.Click(T.Stats.CloseButton);
         Assert.False(T.Stats.Panel.ActiveSelf);
     }

@@ -109,7 +109,7 @@ public static class TaskScreensBuilder
         return new TaskScreensRefs.HistoryRefs(panel, popup, title, close, events, template);
     }
 
-    /// <summary>The statistics panel's frame: a title, a close button and the containers of its two charts.</summary>
+    /// <summary>The statistics panel: a title, a close button and the containers of its two charts.</summary>
     private static TaskScreensRefs.StatsRefs BuildStatsPanel(SceneObject screens)
     {
         var panel = UiKit.Panel("StatsPanel", null);
@@ -128,11 +128,13 @@ public static class TaskScreensBuilder
         var charts = new SceneObject("ChartContainer");
         charts.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
         charts.SetParent(content);
-        var closer = panel.AddComponent<PanelCloseButton>();
-        closer.button = close;
-        closer.panel = panel;
+        var controller = panel.AddComponent<FoyerStatsPanelController>();
+        controller.panelRoot = panel;
+        controller.closeButton = close;
+        controller.scoreTableContainer = scores;
+        controller.chartContainer = charts;
         panel.SetParent(screens);
-        return new TaskScreensRefs.StatsRefs(panel, close, scores, charts);
+        return new TaskScreensRefs.StatsRefs(panel, controller, close, scores, charts);
     }
 
     /// <summary>The detached task row: "Panel" holds the name, the points and the -1, +1, confirm and done buttons.</summary>

@@ -37,6 +37,7 @@ public sealed record TaskScreensRefs
     public sealed record HistoryRefs(SceneObject Panel, TaskHistoryPopupController Popup, TextLabel Title, Button CloseButton,
         SceneObject EventsContainer, SceneObject ItemTemplate);
 
-    /// <summary>The statistics panel (hidden until shown) with its close button and the containers of its two charts.</summary>
-    public sealed record StatsRefs(SceneObject Panel, Button CloseButton, SceneObject ScoreTableContainer, SceneObject ChartContainer);
+    /// <summary>The statistics panel (hidden until shown), its component, its close button and the containers of its two charts.</summary>
+    public sealed record StatsRefs(SceneObject Panel, FoyerStatsPanelController Controller, Button CloseButton,
+        SceneObject ScoreTableContainer, SceneObject ChartContainer);
 }
