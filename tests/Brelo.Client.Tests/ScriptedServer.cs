@@ -61,31 +61,29 @@ internal sealed class ScriptedServer
         {
             case "UserRequest":
                 var userRequest = UserRequest.ReadFrom(ref reader);
-                UserRequests.Add(userRequest);
-                if (OnUser(userRequest) is { } userResponse)
-                {
-                    userResponse.RequestId = userRequest.RequestId;
-                    Answer("UserResponse", userResponse);
-                }
+                Serve(userRequest, UserRequests, OnUser, r => r.RequestId = userRequest.RequestId, "UserResponse");
                 break;
             case "FoyerRequest":
                 var foyerRequest = FoyerRequest.ReadFrom(ref reader);
-                FoyerRequests.Add(foyerRequest);
-                if (OnFoyer(foyerRequest) is { } foyerResponse)
-                {
-                    foyerResponse.RequestId = foyerRequest.RequestId;
-                    Answer("FoyerResponse", foyerResponse);
-                }
+                Serve(foyerRequest, FoyerRequests, OnFoyer, r => r.RequestId = foyerRequest.RequestId, "FoyerResponse");
                 break;
             case "TaskRequest":
                 var taskRequest = TaskRequest.ReadFrom(ref reader);
-                TaskRequests.Add(taskRequest);
-                if (OnTask(taskRequest) is { } taskResponse)
-                {
-                    taskResponse.RequestId = taskRequest.RequestId;
-                    Answer("TaskResponse", taskResponse);
-                }
+                Serve(taskRequest, TaskRequests, OnTask, r => r.RequestId = taskRequest.RequestId, "TaskResponse");
                 break;
+        }
+    }
+
+    /// <summary>Records the request and sends the script's answer, if any, under the request's id.</summary>
+    private void Serve<TRequest, TResponse>(TRequest request, List<TRequest> received, Func<TRequest, TResponse?> script,
+        Action<TResponse> stampId, string responseName)
+        where TResponse : class, INetworkPayload
+    {
+        received.Add(request);
+        if (script(request) is { } response)
+        {
+            stampId(response);
+            Answer(responseName, response);
         }
     }
 

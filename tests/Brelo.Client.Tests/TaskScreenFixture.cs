@@ -4,7 +4,6 @@ using Brelo.Runtime.Layout;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Brelo.Client.Tests;
 
@@ -12,21 +11,12 @@ namespace Brelo.Client.Tests;
 /// A small headless scene for the task screens: the networking manager over a scripted transport, the real task
 /// service, a scripted server and a fake clock. Screens are built under <see cref="Screen"/> with the templates below.
 /// </summary>
-internal sealed class TaskScreenFixture : IDisposable
+internal sealed class TaskScreenFixture : HeadlessScene, IDisposable
 {
     public const int FoyerId = 12;
-    public const string NotConnected = "Non connecté au serveur.";
-    public const string TimedOut = "Le serveur n'a pas répondu à temps.";
-
-    private readonly bool consoleBefore = Log.WriteToConsole;
 
     public TaskScreenFixture(bool connect = true, bool withFoyer = true)
     {
-        UserSession.ResetForTests();
-        FoyerSession.ResetForTests();
-        Log.WriteToConsole = false;
-        Logs = new LogCapture();
-        Scene = new Scene(Time);
         var network = new SceneObject("NetworkManager");
         network.AddComponent<NetLink>();
         network.AddComponent(Transport);
@@ -48,44 +38,14 @@ internal sealed class TaskScreenFixture : IDisposable
         }
     }
 
-    public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 12, 26, 9, 0, 0, TimeSpan.Zero));
-
-    public Scene Scene { get; }
-
-    public ScriptedTransport Transport { get; } = new();
-
     public ScriptedServer Server { get; }
 
     public TaskNetworkService Service { get; }
-
-    public LogCapture Logs { get; }
 
     /// <summary>The parent of the screens that a test builds.</summary>
     public SceneObject Screen { get; }
 
     public List<TaskRequest> Requests => Server.TaskRequests;
-
-    public void OnMainThread(Action action)
-    {
-        Scene.Dispatcher.Post(action);
-        Idle();
-    }
-
-    public void Idle() => Scene.RunUntilIdle();
-
-    /// <summary>Clicks as a user would and lets the frames run; false when the button refused the click.</summary>
-    public bool Click(Button button)
-    {
-        var clicked = button.Click();
-        Idle();
-        return clicked;
-    }
-
-    public void Advance(TimeSpan by)
-    {
-        Time.Advance(by);
-        Idle();
-    }
 
     /// <summary>Hides and shows an object, which runs the deactivation and activation of its components.</summary>
     public void Reactivate(SceneObject obj)
@@ -181,11 +141,5 @@ internal sealed class TaskScreenFixture : IDisposable
     public static TaskResponse Page(int firstId, int count, bool hasMore) =>
         new() { Success = true, HasMore = hasMore, Events = [.. Enumerable.Range(firstId, count).Select(i => Event(i, taskId: 100 + i))] };
 
-    public void Dispose()
-    {
-        Logs.Dispose();
-        Log.WriteToConsole = consoleBefore;
-        UserSession.ResetForTests();
-        FoyerSession.ResetForTests();
-    }
+    public void Dispose() => EndSessions();
 }

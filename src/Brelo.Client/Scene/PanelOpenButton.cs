@@ -1,24 +1,7 @@
-using Brelo.Runtime.Scene;
-using Brelo.Runtime.Widgets;
-
 namespace Brelo.Client;
 
-/// <summary>A button that shows a panel; the panel's screens reload as they become active.</summary>
-public sealed class PanelOpenButton : Component
+/// <summary>A button that shows a panel over the screen; the panel's screens reload as they become active.</summary>
+public sealed class PanelOpenButton : PanelSwitchButton
 {
-    public Button button = null!;
-
-    public SceneObject? panel;
-
-    protected override void OnActivated() => button.Clicked += OnClicked;
-
-    protected override void OnDeactivated() => button.Clicked -= OnClicked;
-
-    private void OnClicked()
-    {
-        if (SceneObject.IsAlive(panel))
-        {
-            panel.SetActive(true);
-        }
-    }
+    protected override bool Shows => true;
 }

@@ -27,9 +27,7 @@ public static class TaskScreensBuilder
         ArgumentNullException.ThrowIfNull(screens);
         ArgumentNullException.ThrowIfNull(monFoyer);
 
-        var listObject = new SceneObject("TasksContainer");
-        listObject.AddComponent(new LayoutHints { PreferredHeight = 0, FlexibleHeight = 1 });
-        listObject.AddComponent<ScrollArea>();
+        var listObject = ScrollFill("TasksContainer");
         var taskTemplate = BuildTaskItemTemplate();
         var list = listObject.AddComponent<TaskListController>();
         list.taskItemTemplate = taskTemplate;
@@ -87,15 +85,8 @@ public static class TaskScreensBuilder
 
     private static TaskScreensRefs.HistoryRefs BuildHistoryPanel(SceneObject screens)
     {
-        var panel = UiKit.Panel("HistoryPopup", null);
-        panel.SetActive(false);
-        var header = UiKit.Row("EnTete", panel, 44);
-        var title = UiKit.Label("Titre", header, "Historique", size: 26, height: 44, bold: true, color: UiKit.Primary);
-        var close = UiKit.Button("FermerButton", header, "Fermer", UiKit.Secondary, height: 44);
-        UiKit.FixedWidth(close, 110);
-        var events = new SceneObject("EventsContainer");
-        events.AddComponent(new LayoutHints { PreferredHeight = 0, FlexibleHeight = 1 });
-        events.AddComponent<ScrollArea>();
+        var panel = OverlayPanel("HistoryPopup", "Historique", out var title, out var close);
+        var events = ScrollFill("EventsContainer");
         events.SetParent(panel);
 
         var template = BuildHistoryItemTemplate();
@@ -112,15 +103,8 @@ public static class TaskScreensBuilder
     /// <summary>The statistics panel: a title, a close button and the containers of its two charts.</summary>
     private static TaskScreensRefs.StatsRefs BuildStatsPanel(SceneObject screens)
     {
-        var panel = UiKit.Panel("StatsPanel", null);
-        panel.SetActive(false);
-        var header = UiKit.Row("EnTete", panel, 44);
-        UiKit.Label("Titre", header, "Statistiques", size: 26, height: 44, bold: true, color: UiKit.Primary);
-        var close = UiKit.Button("FermerButton", header, "Fermer", UiKit.Secondary, height: 44);
-        UiKit.FixedWidth(close, 110);
-        var content = new SceneObject("StatsContent");
-        content.AddComponent(new LayoutHints { PreferredHeight = 0, FlexibleHeight = 1 });
-        content.AddComponent<ScrollArea>();
+        var panel = OverlayPanel("StatsPanel", "Statistiques", out _, out var close);
+        var content = ScrollFill("StatsContent");
         content.SetParent(panel);
         var scores = new SceneObject("ScoreTableContainer");
         scores.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
@@ -135,6 +119,27 @@ public static class TaskScreensBuilder
         controller.chartContainer = charts;
         panel.SetParent(screens);
         return new TaskScreensRefs.StatsRefs(panel, controller, close, scores, charts);
+    }
+
+    /// <summary>A detached full-window panel, hidden, headed by its title and its close button.</summary>
+    private static SceneObject OverlayPanel(string name, string titleText, out TextLabel title, out Button close)
+    {
+        var panel = UiKit.Panel(name, null);
+        panel.SetActive(false);
+        var header = UiKit.Row("EnTete", panel, 44);
+        title = UiKit.Label("Titre", header, titleText, size: 26, height: 44, bold: true, color: UiKit.Primary);
+        close = UiKit.Button("FermerButton", header, "Fermer", UiKit.Secondary, height: 44);
+        UiKit.FixedWidth(close, 110);
+        return panel;
+    }
+
+    /// <summary>A detached scrolling area that takes the spare height of its stack.</summary>
+    private static SceneObject ScrollFill(string name)
+    {
+        var area = new SceneObject(name);
+        area.AddComponent(new LayoutHints { PreferredHeight = 0, FlexibleHeight = 1 });
+        area.AddComponent<ScrollArea>();
+        return area;
     }
 
     /// <summary>The detached task row: "Panel" holds the name, the points and the -1, +1, confirm and done buttons.</summary>

@@ -46,19 +46,7 @@ public sealed class FoyerListController : Component
         }
         foreach (var foyer in response.Foyers)
         {
-            var item = SceneObject.Instantiate(foyerItemTemplate, foyersContainer);
-            var view = item.AddComponent<FoyerItemView>();
-            try
-            {
-                view.Setup(foyer, OnFoyerSelected);
-            }
-            catch
-            {
-                // An item that failed its set-up is not tracked, so it must not outlive this refresh.
-                item.Destroy();
-                throw;
-            }
-            spawnedItems.Add(item);
+            spawnedItems.Add(TemplateRows.Spawn<FoyerItemView>(foyerItemTemplate, foyersContainer, view => view.Setup(foyer, OnFoyerSelected)));
         }
     }
 

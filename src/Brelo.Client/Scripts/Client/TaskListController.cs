@@ -48,19 +48,7 @@ public sealed class TaskListController : Component
         }
         foreach (var task in response.Tasks)
         {
-            var row = SceneObject.Instantiate(taskItemTemplate, tasksContainer);
-            var view = row.AddComponent<TaskItemView>();
-            try
-            {
-                view.Setup(task);
-            }
-            catch
-            {
-                // A row that failed its set-up is not tracked, so it must not outlive this refresh.
-                row.Destroy();
-                throw;
-            }
-            spawnedItems.Add(row);
+            spawnedItems.Add(TemplateRows.Spawn<TaskItemView>(taskItemTemplate, tasksContainer, view => view.Setup(task)));
         }
     }
 }
