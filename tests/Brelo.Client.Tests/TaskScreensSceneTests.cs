@@ -142,25 +142,34 @@ public sealed class TaskScreensSceneTests : IDisposable
     }
 
     [Fact]
-    public void In_the_window_a_task_row_keeps_its_widgets_inside_its_card_without_overlap()
+    public void In_the_window_each_row_keeps_its_widgets_inside_its_card_without_overlap()
     {
-        Serve(_ => TaskScreenFixture.TaskList((1, "Vaisselle", 3)));
+        Serve(r => r.Type == TaskRequestType.GetFoyerHistory ? TaskScreenFixture.Page(1, 1, hasMore: false) : TaskScreenFixture.TaskList((1, "Vaisselle", 3)));
         PickFoyer();
-        LayoutEngine.Arrange(h.Scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
+        h.Click(T.HistoryButton);
+        var window = new RectF(0, 0, BreloScene.Width, BreloScene.Height);
+        LayoutEngine.Arrange(h.Scene, window);
+        AssertCardLayout(T.History.Popup.SpawnedRows[0], window);
 
-        var panel = T.List.SpawnedItems[0].FindChild("Panel")!;
+        h.Click(T.History.CloseButton);
+        LayoutEngine.Arrange(h.Scene, window);
+        AssertCardLayout(T.List.SpawnedItems[0], window);
+    }
+
+    private static void AssertCardLayout(SceneObject row, RectF window)
+    {
+        var panel = row.FindChild("Panel")!;
         var card = panel.GetComponent<RectLayout>()!.ScreenRect;
-        Assert.True(card.Width > 300 && card.Height > 60, $"carte {card}");
+        Assert.True(card.Width > 300 && card.Height > 60 && card.Right <= window.Right, $"carte {card}");
         var rects = panel.Children.Select(c => c.GetComponent<RectLayout>()!.ScreenRect).ToList();
-        foreach (var r in rects)
-        {
-            Assert.True(r.X >= card.X && r.Right <= card.Right && r.Y >= card.Y && r.Bottom <= card.Bottom, $"{r} hors de {card}");
-        }
         for (var i = 0; i < rects.Count; i++)
         {
+            var r = rects[i];
+            Assert.True(r.Width >= 40 && r.Height >= 20, $"{panel.Children[i].Name} trop petit : {r}");
+            Assert.True(r.X >= card.X && r.Right <= card.Right && r.Y >= card.Y && r.Bottom <= card.Bottom, $"{panel.Children[i].Name} {r} hors de {card}");
             for (var j = i + 1; j < rects.Count; j++)
             {
-                var overlap = rects[i].Intersect(rects[j]);
+                var overlap = r.Intersect(rects[j]);
                 Assert.True(overlap.Width * overlap.Height == 0, $"{panel.Children[i].Name} recouvre {panel.Children[j].Name}");
             }
         }

@@ -106,10 +106,10 @@ public static class TaskScreensBuilder
         var panel = OverlayPanel("StatsPanel", "Statistiques", out _, out var close);
         var content = ScrollFill("StatsContent");
         content.SetParent(panel);
-        var scores = new SceneObject("ScoreTableContainer");
+        var scores = UiKit.Stacked("ScoreTableContainer");
         scores.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
         scores.SetParent(content);
-        var charts = new SceneObject("ChartContainer");
+        var charts = UiKit.Stacked("ChartContainer");
         charts.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
         charts.SetParent(content);
         var controller = panel.AddComponent<FoyerStatsPanelController>();
@@ -136,8 +136,8 @@ public static class TaskScreensBuilder
     /// <summary>A detached scrolling area that takes the spare height of its stack.</summary>
     private static SceneObject ScrollFill(string name)
     {
-        var area = new SceneObject(name);
-        area.AddComponent(new LayoutHints { PreferredHeight = 0, FlexibleHeight = 1 });
+        var area = UiKit.Stacked(name, 0);
+        area.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
         area.AddComponent<ScrollArea>();
         return area;
     }
@@ -145,14 +145,13 @@ public static class TaskScreensBuilder
     /// <summary>The detached task row: "Panel" holds the name, the points and the -1, +1, confirm and done buttons.</summary>
     private static SceneObject BuildTaskItemTemplate()
     {
-        var item = new SceneObject("TaskItem");
-        item.AddComponent(new LayoutHints { PreferredHeight = TaskRowHeight });
+        var item = UiKit.Stacked("TaskItem", TaskRowHeight);
         var panel = Card(item);
         var name = UiKit.Label("TaskNameTxt", panel, string.Empty, size: 18, bold: true);
         name.WordWrap = false;
-        name.Owner.AddComponent<RectLayout>().Fill(14, 8, 14, 48);
+        name.Owner.GetComponent<RectLayout>()!.Fill(14, 8, 14, 48);
         var points = UiKit.Label("taskPoint", panel, string.Empty, size: 16, color: UiKit.Muted);
-        points.Owner.AddComponent<RectLayout>().Fill(14, 48, 250, 8);
+        points.Owner.GetComponent<RectLayout>()!.Fill(14, 48, 250, 8);
         // Right to left along the bottom line: done, confirm, +1, -1.
         SmallButton("Done", panel, "Fait", UiKit.Primary, right: 10, width: 72);
         SmallButton("OK (1)", panel, "OK", UiKit.Secondary, right: 88, width: 52);
@@ -164,20 +163,19 @@ public static class TaskScreensBuilder
     /// <summary>The detached history row: "Panel" holds who, which task, the points, the date and the cancel button.</summary>
     private static SceneObject BuildHistoryItemTemplate()
     {
-        var item = new SceneObject("HistoryItem");
-        item.AddComponent(new LayoutHints { PreferredHeight = HistoryRowHeight });
+        var item = UiKit.Stacked("HistoryItem", HistoryRowHeight);
         var panel = Card(item);
         var user = UiKit.Label("Utilisateur", panel, string.Empty, size: 17, bold: true);
         user.WordWrap = false;
-        user.Owner.AddComponent<RectLayout>().Fill(14, 6, 200, 48);
+        user.Owner.GetComponent<RectLayout>()!.Fill(14, 6, 200, 48);
         var task = UiKit.Label("Tache", panel, string.Empty, size: 16);
         task.WordWrap = false;
-        task.Owner.AddComponent<RectLayout>().Fill(14, 28, 120, 26);
+        task.Owner.GetComponent<RectLayout>()!.Fill(14, 28, 120, 26);
         var points = UiKit.Label("Points", panel, string.Empty, size: 15, color: UiKit.Muted);
-        points.Owner.AddComponent<RectLayout>().Fill(14, 50, 120, 4);
+        points.Owner.GetComponent<RectLayout>()!.Fill(14, 50, 120, 4);
         var date = UiKit.Label("Date", panel, string.Empty, size: 14, color: UiKit.Muted, alignment: HorizontalAlignment.Right);
         date.WordWrap = false;
-        date.Owner.AddComponent<RectLayout>().Place(new Vector2(1, 0), new Vector2(-200, 6), new Vector2(188, 22));
+        date.Owner.GetComponent<RectLayout>()!.Place(new Vector2(1, 0), new Vector2(-200, 6), new Vector2(188, 22));
         SmallButton("Annuler", panel, "Annuler", UiKit.Danger, right: 12, width: 100);
         return item;
     }
@@ -195,6 +193,6 @@ public static class TaskScreensBuilder
     private static void SmallButton(string name, SceneObject parent, string text, Rgba face, float right, float width)
     {
         var button = UiKit.Button(name, parent, text, face, height: 36);
-        button.Owner.AddComponent<RectLayout>().Place(Vector2.One, new Vector2(-right - width, -44), new Vector2(width, 36));
+        button.Owner.GetComponent<RectLayout>()!.Place(Vector2.One, new Vector2(-right - width, -44), new Vector2(width, 36));
     }
 }
