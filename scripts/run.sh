@@ -27,7 +27,7 @@ VELDRANO_TLS_CERT="$dev/localhost.fullchain.pem" VELDRANO_TLS_KEY="$dev/localhos
 server_pid=$!
 stop_server() {
   kill -TERM "$server_pid" 2>/dev/null || true
-  # The server may not end on a termination signal alone; do not leave it holding the port.
+  # Should the server hang on its way out, it must still not keep holding the port.
   for _ in $(seq 1 30); do kill -0 "$server_pid" 2>/dev/null || break; sleep 0.1; done
   kill -KILL "$server_pid" 2>/dev/null || true
   wait "$server_pid" 2>/dev/null || true

@@ -33,6 +33,8 @@ public sealed record LaunchOptions
 
     public bool Demo { get; init; }
 
+    public bool ChartDemo { get; init; }
+
     /// <summary>Why the arguments were refused; null when they are usable.</summary>
     public string? Error { get; init; }
 
@@ -48,6 +50,7 @@ public sealed record LaunchOptions
         string? path = NonEmpty(environment(PathVariable));
         var help = false;
         var demo = false;
+        var chartDemo = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -58,6 +61,9 @@ public sealed record LaunchOptions
                     break;
                 case "--demo":
                     demo = true;
+                    break;
+                case "--chart-demo":
+                    chartDemo = true;
                     break;
                 case "--rows":
                     // The demo's own option; its value is read by the demo.
@@ -106,6 +112,7 @@ public sealed record LaunchOptions
         return new LaunchOptions
         {
             Demo = demo,
+            ChartDemo = chartDemo,
             Scene = new BreloSceneSettings { Host = host, Port = port, Path = path },
         };
     }

@@ -3,15 +3,6 @@ using Brelo.Client;
 using Brelo.Desktop;
 using Brelo.Runtime.Scene;
 
-var scene = new Scene();
-if (args.Contains("--chart-demo"))
-{
-    var charts = ChartDemoScene.Build(scene);
-    var chartHost = new WindowHost(scene);
-    charts.Register(chartHost.Painters);
-    return chartHost.Run();
-}
-
 var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
 if (options.ShowHelp)
 {
@@ -25,6 +16,14 @@ if (options.Error is { } error)
     return 2;
 }
 
+var scene = new Scene();
+if (options.ChartDemo)
+{
+    var charts = ChartDemoScene.Build(scene);
+    var chartHost = new WindowHost(scene);
+    charts.Register(chartHost.Painters);
+    return chartHost.Run();
+}
 if (options.Demo)
 {
     var rows = 20;

@@ -16,12 +16,14 @@ namespace Brelo.Networking;
 /// </summary>
 public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransportSettings
 {
+    // How long an ending connection waits for its close frame to go and for the server's answer.
+    private static readonly TimeSpan CloseBound = TimeSpan.FromSeconds(1);
     private Connection? connection;
 
     /// <inheritdoc />
     public bool UseWebSockets { get; set; } = true;
 
-    /// <inheritdoc />
+    /// <summary>Whether the connection is encrypted with TLS (wss://); without it only loopback hosts are accepted.</summary>
     public bool UseEncryption { get; set; } = true;
 
     /// <summary>The TLS settings; when unset, the certificate must carry the host name.</summary>
@@ -88,6 +90,11 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
         {
             throw new InvalidOperationException("Ce transport ne parle que WebSocket : activez UseWebSockets.");
         }
+        if (!UseEncryption && !IsLoopback(Address.Host))
+        {
+            // Tokens travel on this connection: never in clear beyond this machine.
+            throw new InvalidOperationException($"Connexion non chiffrée refusée vers {Address.Host} : seule la boucle locale l'admet.");
+        }
         if (connection is not null)
         {
             return false;
@@ -121,6 +128,10 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
         connection = null;
     }
 
+    private static bool IsLoopback(string host) =>
+        string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)
+        || (System.Net.IPAddress.TryParse(host, out var address) && System.Net.IPAddress.IsLoopback(address));
+
     private void Ended(Connection ended)
     {
         if (ReferenceEquals(connection, ended))
@@ -148,7 +159,9 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
         private volatile bool stopped;
         private volatile bool timedOut;
         private volatile FrameOutbox? outbox;
+        private readonly System.Collections.Concurrent.ConcurrentQueue<byte[]> inbox = new();
         private Task? sendLoop;
+        private int deliveryPosted;
         private CancellationTokenRegistration timeoutRegistration;
 
         public FrameOutbox? Outbox => outbox;
@@ -257,28 +270,41 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
                 var message = reader.Message.ToArray();
                 try
                 {
-                    // Check the whole message before anything of it is delivered.
-                    var frames = new FrameReader(message);
-                    while (frames.MoveNext())
-                    {
-                        if (frames.Name.StartsWith('#'))
-                        {
-                            throw new InvalidDataException($"nom réservé « {frames.Name} » après la poignée de main.");
-                        }
-                    }
+                    NamedMessageFraming.CheckApplicationMessage(message);
                 }
                 catch (InvalidDataException e)
                 {
                     return End(new Ending($"Trame invalide reçue du serveur : {e.Message}", WebSocketCloseStatus.ProtocolError, "Trame invalide"));
                 }
-                Post(() =>
+                inbox.Enqueue(message);
+                if (Interlocked.Exchange(ref deliveryPosted, 1) == 0)
+                {
+                    Post(DeliverPending);
+                }
+            }
+        }
+
+        // On the main thread: everything received so far, in order. Under load several messages wait here, and the
+        // answers their handlers send leave packed in one WebSocket message.
+        private void DeliverPending()
+        {
+            Volatile.Write(ref deliveryPosted, 0);
+            var box = outbox!;
+            box.Hold();
+            try
+            {
+                while (!stopped && inbox.TryDequeue(out var message))
                 {
                     var frames = new FrameReader(message);
                     while (frames.MoveNext() && !stopped)
                     {
                         events.OnTransportMessage(frames.Name, frames.Payload);
                     }
-                });
+                }
+            }
+            finally
+            {
+                box.Release();
             }
         }
 
@@ -381,7 +407,8 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
                     {
                         closing = socket.CloseOutputAsync(code, text, CancellationToken.None);
                     }
-                    await Task.WhenAny(closing, Task.Delay(TimeSpan.FromSeconds(1), TimeProvider.System)).ConfigureAwait(false);
+                    await Task.WhenAny(closing, Task.Delay(CloseBound, TimeProvider.System)).ConfigureAwait(false);
+                    await CloseHandshake.AwaitPeerCloseAsync(socket, CloseBound).ConfigureAwait(false);
                 }
             }
             catch (Exception)

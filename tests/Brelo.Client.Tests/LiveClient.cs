@@ -55,9 +55,6 @@ internal sealed class LiveClient : IDisposable
     /// <summary>Ends the connection, as closing the app does.</summary>
     public void Dispose()
     {
-        Refs.NetLink.Owner.Destroy();
-        Scene.RunFrame();
-        // The root itself stays; everything under it goes, so no screen of this start hears later events.
         foreach (var child in Scene.Root.Children.ToArray())
         {
             child.Destroy();

@@ -94,28 +94,17 @@ public sealed class LoginManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("   ")]
-    [InlineData("\t \u00a0")]
-    public void A_blank_login_id_prompts_and_sends_nothing(string typed)
+    [InlineData(false, "", "Saisis ton ID de connexion.")]
+    [InlineData(false, "   ", "Saisis ton ID de connexion.")]
+    [InlineData(false, "\t \u00a0", "Saisis ton ID de connexion.")]
+    [InlineData(true, "", "Saisis un nom d'utilisateur.")]
+    [InlineData(true, "  ", "Saisis un nom d'utilisateur.")]
+    public void A_blank_input_prompts_and_sends_nothing(bool signUp, string typed, string prompt)
     {
         h.Start();
-        h.Login.TokenInput.Text = typed;
-        h.Click(h.Login.LoginButton);
-        Assert.Equal("Saisis ton ID de connexion.", h.Login.StatusText.Text);
-        Assert.Empty(h.Server.UserRequests);
-        Assert.True(ButtonsUsable);
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("  ")]
-    public void A_blank_name_prompts_and_sends_nothing(string typed)
-    {
-        h.Start();
-        h.Login.NameInput.Text = typed;
-        h.Click(h.Login.SigninButton);
-        Assert.Equal("Saisis un nom d'utilisateur.", h.Login.StatusText.Text);
+        (signUp ? h.Login.NameInput : h.Login.TokenInput).Text = typed;
+        h.Click(signUp ? h.Login.SigninButton : h.Login.LoginButton);
+        Assert.Equal(prompt, h.Login.StatusText.Text);
         Assert.Empty(h.Server.UserRequests);
         Assert.True(ButtonsUsable);
     }

@@ -1,7 +1,3 @@
-using Brelo.Protocol;
-using Brelo.TestServer;
-using Brelo.TestServer.Logic;
-
 namespace Brelo.Networking.Tests;
 
 public sealed class ConnectionTests
@@ -63,6 +59,34 @@ public sealed class ConnectionTests
     }
 
     [Fact]
+    public async Task A_late_answer_arrives_and_the_client_stays_connected_meanwhile()
+    {
+        var recorder = new RecordingHandlerFactory();
+        await using var server = await ServerFixture.StartAsync(o => o.HandlerFactory = recorder);
+        using var client = new ClientHarness();
+        client.Configure(server.Port, TestCertificates.AuthorityPublic);
+        client.StartAndWait();
+        var connection = Assert.Single(server.Connections);
+        var answers = new List<int>();
+        client.Link.RegisterNamedMessageHandler("TaskResponse", (_, reader) => answers.Add(reader.ReadInt32()));
+        using (var writer = NetLink.CreateWriter(4, 4))
+        {
+            writer.WriteInt32(1);
+            client.Link.SendNamedMessage("TaskRequest", NetLink.ServerClientId, writer);
+        }
+        client.PumpUntil(() => !recorder.Received.IsEmpty, "la requête côté serveur");
+        client.Scene.RunFrame();
+        Assert.Empty(answers);
+
+        connection.Send("TaskResponse", [7, 0, 0, 0]);
+        client.PumpUntil(() => answers.Count == 1, "la réponse tardive");
+
+        Assert.Equal([7], answers);
+        Assert.Equal(["TaskRequest"], recorder.Received);
+        Assert.True(client.Link.IsConnectedClient);
+    }
+
+    [Fact]
     public async Task Sending_while_not_connected_or_over_the_cap_throws_and_sends_nothing()
     {
         await using var server = await ServerFixture.StartAsync();
@@ -81,17 +105,39 @@ public sealed class ConnectionTests
         Assert.True(client.Link.IsConnectedClient);
     }
 
-    [Fact]
-    public void A_transport_switched_off_websocket_refuses_to_start()
+    public static TheoryData<string, string, string> RefusedStarts => new()
+    {
+        { "WebSocket off", "localhost", "Ce transport ne parle que WebSocket" },
+        { "encryption off", "brelo.example", "Connexion non chiffrée refusée vers brelo.example" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedStarts))]
+    public void A_start_the_transport_cannot_make_throws_and_leaves_nothing_started(string setting, string host, string expected)
     {
         using var client = new ClientHarness();
-        client.Configure(1, null);
-        client.Transport.UseWebSockets = false;
+        client.Configure(1, null, host: host);
+        client.Transport.UseWebSockets = setting != "WebSocket off";
+        client.Transport.UseEncryption = setting != "encryption off";
 
         var error = Assert.Throws<InvalidOperationException>(() => client.Link.StartClient());
 
-        Assert.Contains("WebSocket", error.Message, StringComparison.Ordinal);
+        Assert.StartsWith(expected, error.Message, StringComparison.Ordinal);
         Assert.False(client.Link.IsClientStarted);
+        Assert.False(client.Transport.IsRunning);
+    }
+
+    [Fact]
+    public async Task Without_encryption_a_loopback_server_is_reached_over_plain_websocket()
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.Certificate = null);
+        using var client = new ClientHarness();
+        client.Configure(server.Port, null, host: "127.0.0.1");
+        client.Transport.UseEncryption = false;
+
+        client.StartAndWait();
+
+        Assert.Single(client.Connected);
     }
 
     [Fact]

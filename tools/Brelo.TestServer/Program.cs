@@ -1,5 +1,4 @@
 using Brelo.TestServer;
 using Brelo.TestServer.Logic;
 
-// Every connection shares one in-memory chores state for the life of the process.
-return await ServerProgram.RunAsync(args, new ChoresConnectionHandlerFactory(log: Console.WriteLine));
+return await ServerProgram.RunAsync(args, new ChoresConnectionHandlerFactory(new ChoresState(), Console.WriteLine));

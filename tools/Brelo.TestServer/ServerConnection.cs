@@ -32,6 +32,9 @@ public sealed class ServerConnection
     /// <summary>Completes when the connection has ended.</summary>
     public Task Closed => closed.Task;
 
+    /// <summary>The close status the client sent, once it has sent one.</summary>
+    public WebSocketCloseStatus? ClientCloseStatus { get; private set; }
+
     /// <summary>Why the server ended the connection, when it did (for tests).</summary>
     public string? ServerCloseReason { get; private set; }
 
@@ -48,8 +51,18 @@ public sealed class ServerConnection
         outbox.EnqueueClose(status, reason);
     }
 
-    /// <summary>Cuts the connection without a close handshake.</summary>
-    public void Abort() => context.Abort();
+    /// <summary>Cuts the connection without a close handshake; nothing happens if it has already ended.</summary>
+    public void Abort()
+    {
+        try
+        {
+            context.Abort();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The request finished between the listing of live connections and this call.
+        }
+    }
 
     internal async Task RunAsync()
     {
@@ -62,14 +75,15 @@ public sealed class ServerConnection
             {
                 case HandshakeMode.Refuse:
                     Close(WebSocketCloseStatus.PolicyViolation, options.RefusalReason);
-                    await Task.WhenAny(sendLoop, WaitForEnd()).ConfigureAwait(false);
+                    await FinishCloseAsync(sendLoop).ConfigureAwait(false);
                     return;
                 case HandshakeMode.NoHandshake:
                     await WaitForEnd().ConfigureAwait(false);
                     return;
                 case HandshakeMode.Garbage:
                     SendRaw([0xde, 0xad, 0xbe, 0xef]);
-                    await WaitForEnd().ConfigureAwait(false);
+                    await ServeAsync(new EchoConnectionHandler()).ConfigureAwait(false);
+                    await FinishCloseAsync(sendLoop).ConfigureAwait(false);
                     return;
             }
             outbox.EnqueueHello(ClientId);
@@ -80,7 +94,7 @@ public sealed class ServerConnection
             }
             handler = options.HandlerFactory.Create(ClientId);
             await ServeAsync(handler).ConfigureAwait(false);
-            await Task.WhenAny(sendLoop, WaitForEnd()).ConfigureAwait(false);
+            await FinishCloseAsync(sendLoop).ConfigureAwait(false);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
@@ -105,6 +119,7 @@ public sealed class ServerConnection
             switch (kind)
             {
                 case ReceivedMessageKind.Close:
+                    ClientCloseStatus = reader.CloseStatus;
                     Close(WebSocketCloseStatus.NormalClosure, string.Empty);
                     return;
                 case ReceivedMessageKind.Text:
@@ -125,14 +140,7 @@ public sealed class ServerConnection
     {
         try
         {
-            var check = new FrameReader(message);
-            while (check.MoveNext())
-            {
-                if (check.Name.StartsWith('#'))
-                {
-                    throw new InvalidDataException($"nom réservé « {check.Name} ».");
-                }
-            }
+            NamedMessageFraming.CheckApplicationMessage(message);
         }
         catch (InvalidDataException e)
         {
@@ -140,6 +148,8 @@ public sealed class ServerConnection
             return false;
         }
         var frames = new FrameReader(message);
+        // The answers to one incoming message leave packed together.
+        outbox.Hold();
         try
         {
             while (frames.MoveNext())
@@ -153,7 +163,18 @@ public sealed class ServerConnection
             Close(WebSocketCloseStatus.InternalServerError, "Erreur du serveur.");
             return false;
         }
+        finally
+        {
+            outbox.Release();
+        }
         return true;
+    }
+
+    // Our close frame goes out, then the client's answer is awaited, briefly, before the socket is cut.
+    private async Task FinishCloseAsync(Task sendLoop)
+    {
+        await Task.WhenAny(sendLoop, WaitForEnd()).ConfigureAwait(false);
+        await CloseHandshake.AwaitPeerCloseAsync(socket, TimeSpan.FromSeconds(1)).ConfigureAwait(false);
     }
 
     private async Task WaitForEnd()

@@ -95,6 +95,13 @@ public sealed class TestServerHost : IAsyncDisposable
 
     private async Task HandleAsync(HttpContext context)
     {
+        if (options.RawEchoPath is { } rawPath && context.WebSockets.IsWebSocketRequest
+            && string.Equals(context.Request.Path.Value, rawPath, StringComparison.Ordinal))
+        {
+            using var raw = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+            await RawEcho.RunAsync(raw, options.MaxMessageSize).ConfigureAwait(false);
+            return;
+        }
         if (!string.Equals(context.Request.Path.Value ?? "/", options.Path, StringComparison.Ordinal))
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;

@@ -32,6 +32,9 @@ public sealed class TestServerOptions
     /// <summary>The close text of <see cref="HandshakeMode.Refuse"/>.</summary>
     public string RefusalReason { get; set; } = "Connexion refusée par le serveur de test.";
 
+    /// <summary>A second path that echoes every WebSocket message as it stands, without the framing (for comparisons); none when null.</summary>
+    public string? RawEchoPath { get; set; }
+
     /// <summary>The cap of one WebSocket message in either direction.</summary>
     public int MaxMessageSize { get; set; } = NamedMessageFraming.DefaultMaxMessageSize;
 }

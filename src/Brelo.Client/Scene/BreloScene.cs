@@ -190,9 +190,7 @@ public static class BreloScene
         container.AddComponent<ScrollArea>();
         container.SetParent(panel);
         var back = UiKit.Button("RetourButton", panel, "Retour", UiKit.Secondary);
-        var close = panel.AddComponent<PanelCloseButton>();
-        close.button = back;
-        close.panel = panel;
+        PanelCloseButton.Attach(panel, back);
 
         var template = BuildFoyerItemTemplate();
         var controller = panel.AddComponent<FoyerListController>();
@@ -231,9 +229,7 @@ public static class BreloScene
         content.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
         content.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
         content.SetParent(panel);
-        var close = panel.AddComponent<PanelCloseButton>();
-        close.button = back;
-        close.panel = panel;
+        PanelCloseButton.Attach(panel, back);
         panel.SetParent(screens);
         return new BreloSceneRefs.MonFoyerRefs(panel, title, content, toolbar, back);
     }

@@ -90,34 +90,8 @@ public sealed class HouseConnectionManager : Component
             SetStatus("Saisis un nom de foyer.");
             return;
         }
-        SetInteractable(false);
-        SetStatus("Création du foyer...");
-        var sentBefore = signOutCount;
-        FoyerResponse response;
-        try
-        {
-            response = await FoyerNetworkService.Instance.CreateFoyerAsync(nom);
-        }
-        catch (PayloadOverflowException)
-        {
-            SetInteractable(true);
-            SetStatus("Nom de foyer trop long.");
-            return;
-        }
-        SetInteractable(true);
-        if (sentBefore != signOutCount)
-        {
-            return;
-        }
-        if (response.Success)
-        {
-            FoyerSession.SetCurrentFoyer(response.FoyerId, response.Nom);
-            SetStatus("Foyer '" + response.Nom + "' créé. Code pour inviter : " + response.JoinCode);
-        }
-        else
-        {
-            SetStatus(response.Error);
-        }
+        await SendAsync("Création du foyer...", () => FoyerNetworkService.Instance.CreateFoyerAsync(nom), "Nom de foyer trop long.",
+            static r => "Foyer '" + r.Nom + "' créé. Code pour inviter : " + r.JoinCode);
     }
 
     private async void OnJoinFoyerClicked()
@@ -128,18 +102,28 @@ public sealed class HouseConnectionManager : Component
             SetStatus("Saisis un code de foyer.");
             return;
         }
+        await SendAsync("Connexion au foyer...", () => FoyerNetworkService.Instance.JoinFoyerAsync(joinCode), "Code de foyer trop long.",
+            static r => "Tu as rejoint '" + r.Nom + "'.");
+    }
+
+    /// <summary>
+    /// The common end of a create and a join: lock, send, unlock as soon as the result is there, then make the
+    /// answer's household current with its success text, or show the failure text.
+    /// </summary>
+    private async Task SendAsync(string progress, Func<Task<FoyerResponse>> send, string tooLongStatus, Func<FoyerResponse, string> successStatus)
+    {
         SetInteractable(false);
-        SetStatus("Connexion au foyer...");
+        SetStatus(progress);
         var sentBefore = signOutCount;
         FoyerResponse response;
         try
         {
-            response = await FoyerNetworkService.Instance.JoinFoyerAsync(joinCode);
+            response = await send();
         }
         catch (PayloadOverflowException)
         {
             SetInteractable(true);
-            SetStatus("Code de foyer trop long.");
+            SetStatus(tooLongStatus);
             return;
         }
         SetInteractable(true);
@@ -150,7 +134,7 @@ public sealed class HouseConnectionManager : Component
         if (response.Success)
         {
             FoyerSession.SetCurrentFoyer(response.FoyerId, response.Nom);
-            SetStatus("Tu as rejoint '" + response.Nom + "'.");
+            SetStatus(successStatus(response));
         }
         else
         {

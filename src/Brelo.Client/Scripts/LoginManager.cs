@@ -136,26 +136,7 @@ public sealed class LoginManager : Component
             SetStatus("Saisis ton ID de connexion.");
             return;
         }
-        SetInteractable(false);
-        SetStatus("Connexion...");
-        UserResponse response;
-        try
-        {
-            response = await UserNetworkService.Instance.LoginAsync(token);
-        }
-        catch (PayloadOverflowException)
-        {
-            SetInteractable(true);
-            SetStatus("ID de connexion trop long.");
-            return;
-        }
-        if (response.Success)
-        {
-            OnLoginSuccess(response);
-            return;
-        }
-        SetInteractable(true);
-        SetStatus(response.Error);
+        await SendAsync("Connexion...", () => UserNetworkService.Instance.LoginAsync(token), "ID de connexion trop long.");
     }
 
     private async void OnSigninClicked()
@@ -166,17 +147,23 @@ public sealed class LoginManager : Component
             SetStatus("Saisis un nom d'utilisateur.");
             return;
         }
+        await SendAsync("Création du compte...", () => UserNetworkService.Instance.SignUpAsync(nom), "Nom d'utilisateur trop long.");
+    }
+
+    /// <summary>The common end of a sign-in and a sign-up: lock, send, then the success step or the failure text.</summary>
+    private async Task SendAsync(string progress, Func<Task<UserResponse>> send, string tooLongStatus)
+    {
         SetInteractable(false);
-        SetStatus("Création du compte...");
+        SetStatus(progress);
         UserResponse response;
         try
         {
-            response = await UserNetworkService.Instance.SignUpAsync(nom);
+            response = await send();
         }
         catch (PayloadOverflowException)
         {
             SetInteractable(true);
-            SetStatus("Nom d'utilisateur trop long.");
+            SetStatus(tooLongStatus);
             return;
         }
         if (response.Success)

@@ -4,19 +4,23 @@ using System.Net.WebSockets;
 namespace Brelo.Networking.Wire;
 
 /// <summary>
-/// The queue of one socket's outgoing frames and the single loop that sends them. Every frame queued while a send
-/// runs goes out in the next WebSocket message, packed with the others up to the size cap, so sends never
-/// interleave and a burst costs one message. A close is queued like a message and ends the loop.
+/// The queue of one socket's outgoing frames and its single send loop. Only one send runs at a time: every frame
+/// queued while a send runs goes out in the next WebSocket message, packed with the others up to the size cap, so a
+/// burst costs one message. The loop is not a parked thread: the enqueue that finds it idle runs it, until the first
+/// send that does not complete at once, which saves a thread hop per request. A close is queued like a message and
+/// ends the loop.
 /// </summary>
 public sealed class FrameOutbox
 {
     private readonly Lock gate = new();
-    private readonly SemaphoreSlim signal = new(0);
     private readonly Stack<ArrayBufferWriter<byte>> spare = new();
+    private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private List<Batch> queued = [];
     private List<Batch> sending = [];
     private ArrayBufferWriter<byte>? open;
-    private bool signaled;
+    private WebSocket? socket;
+    private bool running;
+    private int holds;
     private bool closed;
     private bool closeQueued;
 
@@ -35,26 +39,31 @@ public sealed class FrameOutbox
     {
         var nameBytes = NamedMessageFraming.CheckApplicationName(messageName);
         var frameSize = NamedMessageFraming.FrameSize(nameBytes, payload.Length);
+        bool start;
         lock (gate)
         {
             NamedMessageFraming.WriteFrame(OpenFor(frameSize), messageName, payload);
-            Signal();
+            start = ClaimLoop();
         }
+        StartIf(start);
     }
 
     /// <summary>Queues the server's handshake frame.</summary>
     public void EnqueueHello(ulong clientId)
     {
+        bool start;
         lock (gate)
         {
             NamedMessageFraming.WriteHello(OpenFor(NamedMessageFraming.FrameSize(NamedMessageFraming.HelloName.Length, 9)), clientId);
-            Signal();
+            start = ClaimLoop();
         }
+        StartIf(start);
     }
 
     /// <summary>Queues a whole WebSocket message as it stands (the test server uses it to misbehave).</summary>
     public void EnqueueRaw(ReadOnlySpan<byte> message, WebSocketMessageType type)
     {
+        bool start;
         lock (gate)
         {
             ThrowIfClosed();
@@ -62,13 +71,15 @@ public sealed class FrameOutbox
             var writer = Rent();
             writer.Write(message);
             queued.Add(new Batch(writer, type, null, null));
-            Signal();
+            start = ClaimLoop();
         }
+        StartIf(start);
     }
 
     /// <summary>Queues a close frame after what is already queued (also after <see cref="Complete"/>); nothing can be queued after it.</summary>
     public void EnqueueClose(WebSocketCloseStatus status, string description)
     {
+        bool start;
         lock (gate)
         {
             if (closeQueued)
@@ -79,8 +90,33 @@ public sealed class FrameOutbox
             closeQueued = true;
             open = null;
             queued.Add(new Batch(null, WebSocketMessageType.Close, status, description));
-            Signal();
+            start = ClaimLoop();
         }
+        StartIf(start);
+    }
+
+    /// <summary>
+    /// Holds the loop back while a batch of received messages is handled, so that the answers they send go out
+    /// packed together; <see cref="Release"/> lets it run. Holds nest.
+    /// </summary>
+    public void Hold()
+    {
+        lock (gate)
+        {
+            holds++;
+        }
+    }
+
+    /// <summary>Ends one <see cref="Hold"/>; the last one starts the loop when frames wait.</summary>
+    public void Release()
+    {
+        bool start;
+        lock (gate)
+        {
+            holds = Math.Max(0, holds - 1);
+            start = ClaimLoop();
+        }
+        StartIf(start);
     }
 
     /// <summary>Stops taking frames; what is already queued still goes out.</summary>
@@ -93,59 +129,104 @@ public sealed class FrameOutbox
     }
 
     /// <summary>
-    /// The send loop: runs until <paramref name="stop"/> is cancelled (returns) or a queued close is sent.
-    /// A failing send throws. The token only ends the wait between sends, never a send itself.
+    /// Gives the outbox its socket and returns the send loop's end: it completes when <paramref name="stop"/> is
+    /// cancelled or a queued close has been sent, and faults when a send fails. The token never cancels a send.
     /// </summary>
-    public async Task RunAsync(WebSocket socket, CancellationToken stop)
+    public Task RunAsync(WebSocket socket, CancellationToken stop)
     {
         ArgumentNullException.ThrowIfNull(socket);
-        while (true)
+        bool start;
+        lock (gate)
         {
-            try
-            {
-                await signal.WaitAsync(stop).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-            lock (gate)
-            {
-                (sending, queued) = (queued, sending);
-                open = null;
-                signaled = false;
-            }
-            try
-            {
-                foreach (var batch in sending)
-                {
-                    if (batch.CloseStatus is { } status)
-                    {
-                        await socket.CloseOutputAsync(status, batch.CloseDescription, CancellationToken.None).ConfigureAwait(false);
-                        return;
-                    }
-                    await socket.SendAsync(batch.Writer!.WrittenMemory, batch.Type, endOfMessage: true, CancellationToken.None).ConfigureAwait(false);
-                }
-            }
-            finally
-            {
-                lock (gate)
-                {
-                    foreach (var batch in sending)
-                    {
-                        if (batch.Writer is { } writer)
-                        {
-                            writer.ResetWrittenCount();
-                            spare.Push(writer);
-                        }
-                    }
-                }
-                sending.Clear();
-            }
+            this.socket = socket;
+            start = ClaimLoop();
+        }
+        stop.Register(() =>
+        {
+            Complete();
+            completion.TrySetResult();
+        });
+        StartIf(start);
+        return completion.Task;
+    }
+
+    // Under the lock: whether the caller must run the loop.
+    private bool ClaimLoop()
+    {
+        if (running || holds > 0 || socket is null || queued.Count == 0 || completion.Task.IsCompleted)
+        {
+            return false;
+        }
+        running = true;
+        return true;
+    }
+
+    private void StartIf(bool start)
+    {
+        if (start)
+        {
+            _ = SendLoopAsync();
         }
     }
 
-    // Called under the lock: the batch that has room for one more frame.
+    private async Task SendLoopAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                lock (gate)
+                {
+                    if (queued.Count == 0 || completion.Task.IsCompleted)
+                    {
+                        running = false;
+                        return;
+                    }
+                    (sending, queued) = (queued, sending);
+                    open = null;
+                }
+                try
+                {
+                    foreach (var batch in sending)
+                    {
+                        if (batch.CloseStatus is { } status)
+                        {
+                            await socket!.CloseOutputAsync(status, batch.CloseDescription, CancellationToken.None).ConfigureAwait(false);
+                            completion.TrySetResult();
+                            return;
+                        }
+                        await socket!.SendAsync(batch.Writer!.WrittenMemory, batch.Type, endOfMessage: true, CancellationToken.None).ConfigureAwait(false);
+                    }
+                }
+                finally
+                {
+                    Recycle();
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            completion.TrySetException(e);
+        }
+    }
+
+    private void Recycle()
+    {
+        lock (gate)
+        {
+            foreach (var batch in sending)
+            {
+                if (batch.Writer is { } writer)
+                {
+                    writer.ResetWrittenCount();
+                    spare.Push(writer);
+                }
+            }
+            sending.Clear();
+        }
+    }
+
+    // Under the lock: the batch that has room for one more frame.
     private ArrayBufferWriter<byte> OpenFor(int frameSize)
     {
         if (frameSize > MaxMessageSize)
@@ -162,15 +243,6 @@ public sealed class FrameOutbox
     }
 
     private ArrayBufferWriter<byte> Rent() => spare.Count > 0 ? spare.Pop() : new ArrayBufferWriter<byte>(256);
-
-    private void Signal()
-    {
-        if (!signaled)
-        {
-            signaled = true;
-            signal.Release();
-        }
-    }
 
     private void ThrowIfClosed()
     {

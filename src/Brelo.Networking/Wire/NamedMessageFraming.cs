@@ -95,6 +95,22 @@ public static class NamedMessageFraming
         return id;
     }
 
+    /// <summary>
+    /// Checks a whole application message before anything of it is delivered: every frame well formed and no reserved
+    /// name. Throws <see cref="InvalidDataException"/> with the reason.
+    /// </summary>
+    public static void CheckApplicationMessage(ReadOnlySpan<byte> message)
+    {
+        var frames = new FrameReader(message);
+        while (frames.MoveNext())
+        {
+            if (frames.Name.StartsWith('#'))
+            {
+                throw new InvalidDataException($"nom réservé « {frames.Name} » hors de la poignée de main.");
+            }
+        }
+    }
+
     /// <summary>Decodes a name; throws <see cref="InvalidDataException"/> when it is not valid UTF-8.</summary>
     internal static string DecodeName(ReadOnlySpan<byte> bytes)
     {

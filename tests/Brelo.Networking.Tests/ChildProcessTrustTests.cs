@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Brelo.Networking.Tests;
+
+public sealed class ChildProcessTrustTests
+{
+    public static TheoryData<bool, string> Trusts => new()
+    {
+        { true, "RESULT Connected" },
+        { false, "RESULT Failed: Certificat du serveur refusé : il est émis par une autorité inconnue." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Trusts))]
+    public async Task A_client_process_trusts_the_development_authority_only_through_ssl_cert_file(bool trustAuthority, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        await using var server = await ServerFixture.StartAsync();
+        var folder = Directory.CreateTempSubdirectory("brelo-trust-");
+        try
+        {
+            var bundle = Path.Combine(folder.FullName, "dev-ca.pem");
+            await File.WriteAllTextAsync(bundle, TestCertificates.Authority.ExportCertificatePem() + "\n");
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var arg in (string[])["exec", Path.Combine(AppContext.BaseDirectory, "Brelo.Networking.Probe.dll"), "localhost", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "/"])
+            {
+                start.ArgumentList.Add(arg);
+            }
+            start.Environment.Remove("SSL_CERT_DIR");
+            if (trustAuthority)
+            {
+                start.Environment["SSL_CERT_FILE"] = bundle;
+            }
+            else
+            {
+                start.Environment.Remove("SSL_CERT_FILE");
+            }
+            using var child = Process.Start(start)!;
+            var output = child.StandardOutput.ReadToEndAsync();
+            var errors = child.StandardError.ReadToEndAsync();
+            await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            var lines = (await output).Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
+            Assert.True(lines.Contains(expected), $"sortie : {string.Join(" | ", lines)} ; erreurs : {await errors}");
+            Assert.Single(lines, l => l.StartsWith("RESULT", StringComparison.Ordinal));
+            Assert.Contains($"[NetworkBootstrap] Connexion à wss://localhost:{server.Port}/ ...", lines);
+            Assert.Equal(trustAuthority, lines.Contains("[NetworkBootstrap] Connecté au serveur"));
+            Assert.Equal(trustAuthority ? 0 : 1, child.ExitCode);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+}
