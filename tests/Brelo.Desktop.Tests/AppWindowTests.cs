@@ -45,26 +45,9 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
     public void A_newcomer_signs_up_and_creates_a_household_in_the_window()
     {
         var zones = Zones();
-        using var app = new DesktopProcess(xvfb.Display, new Dictionary<string, string>
-        {
-            ["BRELO_HOST"] = "localhost",
-            ["BRELO_PORT"] = server.Port.ToString(CultureInfo.InvariantCulture),
-            ["BRELO_CONFIG_DIR"] = Path.Combine(root, "prefs"),
-            ["SSL_CERT_FILE"] = bundlePath,
-        });
-        app.WaitForLine("[LoginManager] Crée un compte ou connecte-toi avec ton ID.", Bound);
-        var window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        using var app = LaunchApp(out var window);
 
-        ClickAt(window, zones.Name);
-        Xdotool("type", "--delay", "40", "Camille");
-        ClickAt(window, zones.SignUp);
-        app.WaitForLine("[LoginManager] Bienvenue Camille !", Bound);
-        app.WaitForLine("[HouseConnectionManager] Connecté en tant que Camille.", Bound);
-
-        ClickAt(window, zones.FoyerName);
-        Xdotool("type", "--delay", "40", "Les Lilas");
-        ClickAt(window, zones.Create);
-        var created = app.WaitForLine("[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ", Bound);
+        var created = SignUpAndCreateHousehold(app, window, zones);
         Assert.True(created.Length > "[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ".Length, created);
 
         // Move the pointer away and let the last frame be drawn before reading the window.
@@ -90,24 +73,9 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
     {
         var zones = Zones();
         var tasks = TaskZones();
-        using var app = new DesktopProcess(xvfb.Display, new Dictionary<string, string>
-        {
-            ["BRELO_HOST"] = "localhost",
-            ["BRELO_PORT"] = server.Port.ToString(CultureInfo.InvariantCulture),
-            ["BRELO_CONFIG_DIR"] = Path.Combine(root, "prefs"),
-            ["SSL_CERT_FILE"] = bundlePath,
-        });
-        app.WaitForLine("[LoginManager] Crée un compte ou connecte-toi avec ton ID.", Bound);
-        var window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        using var app = LaunchApp(out var window);
 
-        ClickAt(window, zones.Name);
-        Xdotool("type", "--delay", "40", "Camille");
-        ClickAt(window, zones.SignUp);
-        app.WaitForLine("[HouseConnectionManager] Connecté en tant que Camille.", Bound);
-        ClickAt(window, zones.FoyerName);
-        Xdotool("type", "--delay", "40", "Les Lilas");
-        ClickAt(window, zones.Create);
-        app.WaitForLine("[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ", Bound);
+        SignUpAndCreateHousehold(app, window, zones);
 
         ClickAt(window, tasks.MyFoyers);
         WaitForServer("FoyerRequest ListMine", 1);
@@ -142,6 +110,36 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         Assert.True(Count(image, tasks.RowName, p => p.R < 120 && p.G < 120) > 80, "le nom de la tâche n'est pas dessiné");
         var face = image[(int)tasks.Done.X + 6, (int)tasks.Done.Center.Y];
         Assert.True(Near(face, (42, 157, 143)), $"face du bouton Fait : {face}");
+    }
+
+    /// <summary>Starts the app against the test server and waits for its invitation to sign up; gives its window id.</summary>
+    private DesktopProcess LaunchApp(out string window)
+    {
+        var app = new DesktopProcess(xvfb.Display, new Dictionary<string, string>
+        {
+            ["BRELO_HOST"] = "localhost",
+            ["BRELO_PORT"] = server.Port.ToString(CultureInfo.InvariantCulture),
+            ["BRELO_CONFIG_DIR"] = Path.Combine(root, "prefs"),
+            ["SSL_CERT_FILE"] = bundlePath,
+        });
+        app.WaitForLine("[LoginManager] Crée un compte ou connecte-toi avec ton ID.", Bound);
+        window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        return app;
+    }
+
+    /// <summary>Signs up as Camille and creates the household "Les Lilas" through the window; gives the status line.</summary>
+    private string SignUpAndCreateHousehold(DesktopProcess app, string window, AppZones zones)
+    {
+        ClickAt(window, zones.Name);
+        Xdotool("type", "--delay", "40", "Camille");
+        ClickAt(window, zones.SignUp);
+        app.WaitForLine("[LoginManager] Bienvenue Camille !", Bound);
+        app.WaitForLine("[HouseConnectionManager] Connecté en tant que Camille.", Bound);
+
+        ClickAt(window, zones.FoyerName);
+        Xdotool("type", "--delay", "40", "Les Lilas");
+        ClickAt(window, zones.Create);
+        return app.WaitForLine("[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ", Bound);
     }
 
     private sealed record AppZones(RectF Name, RectF SignUp, RectF FoyerName, RectF Create, RectF Status, RectF SignInTitle);

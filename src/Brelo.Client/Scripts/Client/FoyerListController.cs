@@ -28,11 +28,7 @@ public sealed class FoyerListController : Component
     /// <summary>Destroys the current items, asks the server for the user's households and builds one item for each.</summary>
     public async Task RefreshAsync()
     {
-        foreach (var item in spawnedItems)
-        {
-            item.Destroy();
-        }
-        spawnedItems.Clear();
+        TemplateRows.DestroyAll(spawnedItems);
         var generation = ++refreshGeneration;
         var response = await FoyerNetworkService.Instance.ListMyFoyersAsync();
         if (generation != refreshGeneration)

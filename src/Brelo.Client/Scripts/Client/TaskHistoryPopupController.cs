@@ -157,11 +157,7 @@ public sealed class TaskHistoryPopupController : Component
 
     private void ClearRows()
     {
-        foreach (var row in spawnedRows)
-        {
-            row.Destroy();
-        }
-        spawnedRows.Clear();
+        TemplateRows.DestroyAll(spawnedRows);
         if (SceneObject.IsAlive(loadMoreRow))
         {
             loadMoreRow.Destroy();

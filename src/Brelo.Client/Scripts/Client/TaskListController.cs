@@ -26,11 +26,7 @@ public sealed class TaskListController : Component
     /// <summary>Reloads the tasks of the current household.</summary>
     public async Task RefreshAsync()
     {
-        foreach (var item in spawnedItems)
-        {
-            item.Destroy();
-        }
-        spawnedItems.Clear();
+        TemplateRows.DestroyAll(spawnedItems);
         var generation = ++refreshGeneration;
         if (!FoyerSession.HasCurrentFoyer)
         {
