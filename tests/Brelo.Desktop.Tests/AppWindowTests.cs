@@ -50,17 +50,7 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         var created = SignUpAndCreateHousehold(app, window, zones);
         Assert.True(created.Length > "[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ".Length, created);
 
-        // Move the pointer away and let the last frame be drawn before reading the window.
-        Xdotool("mousemove", "--window", window, "5", "5", "sleep", "0.6");
-        var rgb = X11WindowCapture.CaptureRgb(xvfb.Display, ulong.Parse(window, CultureInfo.InvariantCulture), BreloScene.Width, BreloScene.Height);
-        var shot = Path.Combine(root, "foyer-cree.png");
-        PngWriter.WriteRgb(shot, BreloScene.Width, BreloScene.Height, rgb);
-        if (Environment.GetEnvironmentVariable("BRELO_KEEP_SCREENSHOT") is { Length: > 0 } keep)
-        {
-            File.Copy(shot, keep, overwrite: true);
-        }
-
-        var image = PngImage.Read(shot);
+        var image = Screenshot(window, "foyer-cree.png", "BRELO_KEEP_SCREENSHOT");
         var face = image[(int)zones.Create.X + 10, (int)zones.Create.Center.Y];
         Assert.True(Near(face, (42, 157, 143)), $"face du bouton Créer : {face}");
         Assert.True(Count(image, zones.Status, p => p.R < 120 && p.G < 120) > 80, "le statut du foyer créé n'est pas dessiné");
@@ -85,7 +75,10 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         WaitForServer("TaskRequest ListTasks", 1);
 
         ClickAt(window, tasks.TaskName);
-        Xdotool("type", "--delay", "40", "Vaisselle à fond");
+        // An accent goes by its key name: typed as text it may be lost on the way.
+        Xdotool("type", "--delay", "40", "Vaisselle ");
+        Xdotool("key", "--delay", "60", "agrave");
+        Xdotool("type", "--delay", "40", " fond");
         ClickAt(window, tasks.Points);
         Xdotool("type", "--delay", "40", "--", "-3");
         ClickAt(window, tasks.Validate);
@@ -96,16 +89,7 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         ClickAt(window, tasks.Done);
         WaitForServer("TaskRequest LogEvent", 1);
 
-        Xdotool("mousemove", "--window", window, "5", "5", "sleep", "0.6");
-        var rgb = X11WindowCapture.CaptureRgb(xvfb.Display, ulong.Parse(window, CultureInfo.InvariantCulture), BreloScene.Width, BreloScene.Height);
-        var shot = Path.Combine(root, "taches.png");
-        PngWriter.WriteRgb(shot, BreloScene.Width, BreloScene.Height, rgb);
-        if (Environment.GetEnvironmentVariable("BRELO_KEEP_TASKS_SCREENSHOT") is { Length: > 0 } keep)
-        {
-            File.Copy(shot, keep, overwrite: true);
-        }
-
-        var image = PngImage.Read(shot);
+        var image = Screenshot(window, "taches.png", "BRELO_KEEP_TASKS_SCREENSHOT");
         // The row's card stands in the list, its name drawn in ink, and the done button wears its face again.
         Assert.True(Count(image, tasks.RowName, p => p.R < 120 && p.G < 120) > 80, "le nom de la tâche n'est pas dessiné");
         var face = image[(int)tasks.Done.X + 6, (int)tasks.Done.Center.Y];
@@ -140,6 +124,23 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         Xdotool("type", "--delay", "40", "Les Lilas");
         ClickAt(window, zones.Create);
         return app.WaitForLine("[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ", Bound);
+    }
+
+    /// <summary>
+    /// Reads the window once its last frame is drawn, with the pointer moved away; the picture is also copied to the
+    /// path that <paramref name="keepVariable"/> names, when set.
+    /// </summary>
+    private PngImage Screenshot(string window, string name, string keepVariable)
+    {
+        Xdotool("mousemove", "--window", window, "5", "5", "sleep", "0.6");
+        var rgb = X11WindowCapture.CaptureRgb(xvfb.Display, ulong.Parse(window, CultureInfo.InvariantCulture), BreloScene.Width, BreloScene.Height);
+        var shot = Path.Combine(root, name);
+        PngWriter.WriteRgb(shot, BreloScene.Width, BreloScene.Height, rgb);
+        if (Environment.GetEnvironmentVariable(keepVariable) is { Length: > 0 } keep)
+        {
+            File.Copy(shot, keep, overwrite: true);
+        }
+        return PngImage.Read(shot);
     }
 
     private sealed record AppZones(RectF Name, RectF SignUp, RectF FoyerName, RectF Create, RectF Status, RectF SignInTitle);
