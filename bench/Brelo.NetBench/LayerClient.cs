@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Security.Cryptography.X509Certificates;
 using Brelo.Networking;
-using Brelo.Runtime.Scene;
 
 namespace Brelo.NetBench;
 
@@ -9,9 +8,7 @@ namespace Brelo.NetBench;
 internal sealed class LayerClient : IDisposable
 {
     private const string Name = "Bench";
-    private readonly Scene scene = new();
-    private readonly ManualResetEventSlim posted;
-    private readonly NetLink link;
+    private readonly BenchScene bench;
     private readonly byte[] payload;
     private long received;
     private long sent;
@@ -21,15 +18,8 @@ internal sealed class LayerClient : IDisposable
     public LayerClient(int port, X509Certificate2 authority, int payloadSize, int spinCount)
     {
         payload = new byte[payloadSize];
-        posted = new ManualResetEventSlim(false, spinCount);
-        scene.Dispatcher.WorkPosted += posted.Set;
-        var network = scene.CreateObject("Network", null, typeof(NetLink), typeof(WebSocketTlsTransport));
-        link = network.GetComponent<NetLink>()!;
-        var transport = network.GetComponent<WebSocketTlsTransport>()!;
-        transport.SetClientTlsSettings("localhost", authority);
-        transport.SetConnectionAddress("localhost", (ushort)port);
-        transport.WebSocketPath = "/";
-        link.RegisterNamedMessageHandler(Name, (_, _) =>
+        bench = new BenchScene(port, authority, spinCount);
+        bench.Link.RegisterNamedMessageHandler(Name, (_, _) =>
         {
             received++;
             if (sent < target)
@@ -37,12 +27,7 @@ internal sealed class LayerClient : IDisposable
                 Send();
             }
         });
-        link.StartClient();
-        PumpUntil(() => link.IsConnectedClient || !link.IsClientStarted);
-        if (!link.IsConnectedClient)
-        {
-            throw new InvalidOperationException("Connexion impossible : " + link.DisconnectReason);
-        }
+        bench.Connect();
     }
 
     /// <summary>One request and its echo, in microseconds.</summary>
@@ -52,7 +37,7 @@ internal sealed class LayerClient : IDisposable
         target = sent + 1;
         var expected = received + 1;
         Send();
-        PumpUntil(() => received >= expected);
+        bench.PumpUntil(() => received >= expected);
         return Stopwatch.GetElapsedTime(start).TotalMicroseconds;
     }
 
@@ -66,16 +51,11 @@ internal sealed class LayerClient : IDisposable
         {
             Send();
         }
-        PumpUntil(() => received >= expected);
+        bench.PumpUntil(() => received >= expected);
         return total / Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    public void Dispose()
-    {
-        link.Owner.Destroy();
-        scene.RunFrame();
-        posted.Dispose();
-    }
+    public void Dispose() => bench.Dispose();
 
     private void Send()
     {
@@ -84,21 +64,7 @@ internal sealed class LayerClient : IDisposable
         {
             writer.WriteByte(b);
         }
-        link.SendNamedMessage(Name, NetLink.ServerClientId, writer);
+        bench.Link.SendNamedMessage(Name, NetLink.ServerClientId, writer);
         sent++;
-    }
-
-    private void PumpUntil(Func<bool> done)
-    {
-        while (true)
-        {
-            posted.Reset();
-            scene.RunFrame();
-            if (done())
-            {
-                return;
-            }
-            posted.Wait(TimeSpan.FromSeconds(10));
-        }
     }
 }

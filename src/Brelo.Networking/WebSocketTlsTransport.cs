@@ -1,3 +1,4 @@
+using Brelo.Runtime.Logging;
 using System.Net.Security;
 using System.Net.Sockets;
 using System.Net.WebSockets;
@@ -298,7 +299,15 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
                     var frames = new FrameReader(message);
                     while (frames.MoveNext() && !stopped)
                     {
-                        events.OnTransportMessage(frames.Name, frames.Payload);
+                        try
+                        {
+                            events.OnTransportMessage(frames.Name, frames.Payload);
+                        }
+                        catch (Exception e)
+                        {
+                            // A handler that cannot read its message loses that message only; the next ones still arrive.
+                            Log.Error($"[WebSocketTlsTransport] Message \"{frames.Name}\" ignoré : {e.GetType().Name}: {e.Message}");
+                        }
                     }
                 }
             }

@@ -1,6 +1,5 @@
 using System.Buffers;
-using System.Buffers.Binary;
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Brelo.Protocol;
 
@@ -14,6 +13,9 @@ public sealed class PayloadWriter : IDisposable
     private byte[] buffer;
     private int position;
 
+    // The end that the current buffer allows: its length, or the maximum when the pool gave more.
+    private int limit;
+
     /// <summary>Creates a writer with an initial capacity and a hard maximum size, both in bytes.</summary>
     public PayloadWriter(int initialCapacity, int maxSize)
     {
@@ -21,6 +23,7 @@ public sealed class PayloadWriter : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(maxSize, initialCapacity);
         MaxSize = maxSize;
         buffer = initialCapacity == 0 ? [] : ArrayPool<byte>.Shared.Rent(initialCapacity);
+        limit = Math.Min(buffer.Length, maxSize);
     }
 
     /// <summary>The largest number of bytes this writer accepts.</summary>
@@ -37,23 +40,48 @@ public sealed class PayloadWriter : IDisposable
 
     /// <summary>Appends one byte.</summary>
     /// <exception cref="PayloadOverflowException">The byte would end beyond the maximum.</exception>
-    public void WriteByte(byte value) => Reserve(1)[0] = value;
+    public void WriteByte(byte value)
+    {
+        var cursor = OpenCursor();
+        cursor.Byte(value);
+        cursor.Commit();
+    }
 
     /// <summary>Appends a flag as one byte: 1 for true, 0 for false.</summary>
     /// <exception cref="PayloadOverflowException">The byte would end beyond the maximum.</exception>
-    public void WriteBool(bool value) => Reserve(1)[0] = value ? (byte)1 : (byte)0;
+    public void WriteBool(bool value)
+    {
+        var cursor = OpenCursor();
+        cursor.Bool(value);
+        cursor.Commit();
+    }
 
     /// <summary>Appends an unsigned 32-bit integer, little-endian.</summary>
     /// <exception cref="PayloadOverflowException">The value would end beyond the maximum.</exception>
-    public void WriteUInt32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), value);
+    public void WriteUInt32(uint value)
+    {
+        var cursor = OpenCursor();
+        cursor.UInt32(value);
+        cursor.Commit();
+    }
 
     /// <summary>Appends a signed 32-bit integer, little-endian.</summary>
     /// <exception cref="PayloadOverflowException">The value would end beyond the maximum.</exception>
-    public void WriteInt32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), value);
+    public void WriteInt32(int value)
+    {
+        var cursor = OpenCursor();
+        cursor.Int32(value);
+        cursor.Commit();
+    }
 
     /// <summary>Appends a signed 64-bit integer, little-endian.</summary>
     /// <exception cref="PayloadOverflowException">The value would end beyond the maximum.</exception>
-    public void WriteInt64(long value) => BinaryPrimitives.WriteInt64LittleEndian(Reserve(8), value);
+    public void WriteInt64(long value)
+    {
+        var cursor = OpenCursor();
+        cursor.Int64(value);
+        cursor.Commit();
+    }
 
     /// <summary>
     /// Appends a text as a 4-byte count of UTF-16 code units followed by the units, two bytes each; whole or not at all.
@@ -62,21 +90,9 @@ public sealed class PayloadWriter : IDisposable
     /// <exception cref="PayloadOverflowException">The text would end beyond the maximum; nothing is written.</exception>
     public void WriteString(string value)
     {
-        ArgumentNullException.ThrowIfNull(value);
-        var span = Reserve(4 + ((long)value.Length * 2));
-        BinaryPrimitives.WriteUInt32LittleEndian(span, (uint)value.Length);
-        var units = span[4..];
-        if (BitConverter.IsLittleEndian)
-        {
-            MemoryMarshal.AsBytes(value.AsSpan()).CopyTo(units);
-        }
-        else
-        {
-            for (var i = 0; i < value.Length; i++)
-            {
-                BinaryPrimitives.WriteUInt16LittleEndian(units[(i * 2)..], value[i]);
-            }
-        }
+        var cursor = OpenCursor();
+        cursor.Text(value);
+        cursor.Commit();
     }
 
     /// <summary>Returns the pooled buffer. The writer must not be used afterwards.</summary>
@@ -88,27 +104,34 @@ public sealed class PayloadWriter : IDisposable
         }
         buffer = [];
         position = 0;
+        limit = 0;
     }
 
-    private Span<byte> Reserve(long count)
+    /// <summary>A cursor over the room left in the buffer, for writing a record's fields in one go.</summary>
+    internal PayloadCursor OpenCursor() => new(this, buffer.AsSpan(0, limit), position);
+
+    internal void Commit(int at) => position = at;
+
+    /// <summary>
+    /// Takes a cursor's position when it runs out of room, grows the buffer for <paramref name="count"/> more bytes
+    /// or fails with the position kept, and hands back the new room.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal Span<byte> Refill(int at, long count)
+    {
+        position = at;
+        MakeRoom(count);
+        return buffer.AsSpan(0, limit);
+    }
+
+    private void MakeRoom(long count)
     {
         var end = position + count;
         if (end > MaxSize)
         {
             ThrowOverflow(count);
         }
-        if (end > buffer.Length)
-        {
-            Grow((int)end);
-        }
-        var span = buffer.AsSpan(position, (int)count);
-        position = (int)end;
-        return span;
-    }
-
-    private void Grow(int needed)
-    {
-        var size = (int)Math.Min(MaxSize, Math.Max(needed, Math.Max(16L, buffer.Length * 2L)));
+        var size = (int)Math.Min(MaxSize, Math.Max(end, Math.Max(16L, buffer.Length * 2L)));
         var next = ArrayPool<byte>.Shared.Rent(size);
         buffer.AsSpan(0, position).CopyTo(next);
         if (buffer.Length > 0)
@@ -116,6 +139,7 @@ public sealed class PayloadWriter : IDisposable
             ArrayPool<byte>.Shared.Return(buffer);
         }
         buffer = next;
+        limit = Math.Min(next.Length, MaxSize);
     }
 
     private void ThrowOverflow(long count) =>

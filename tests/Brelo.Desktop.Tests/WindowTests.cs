@@ -112,34 +112,9 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
         Xdotool("search", "--sync", "--all", "--pid", app.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Brelo$")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
-    private void ClickAt(string window, RectF zone)
-    {
-        var x = ((int)zone.Center.X).ToString(CultureInfo.InvariantCulture);
-        var y = ((int)zone.Center.Y).ToString(CultureInfo.InvariantCulture);
-        // Press and release apart, so that each is seen by its own input poll.
-        Xdotool("mousemove", "--window", window, x, y, "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1");
-    }
+    private void ClickAt(string window, RectF zone) => XdotoolDriver.ClickAt(xvfb.Display, window, zone);
 
-    private string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool", args)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.Environment["DISPLAY"] = xvfb.Display;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Bound))
-        {
-            p.Kill();
-            throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} ne répond pas");
-        }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} : {error.Result}");
-        return output.Result;
-    }
+    private string Xdotool(params string[] args) => XdotoolDriver.Run(xvfb.Display, args);
 
     private static Dictionary<string, RectF> Zones(IEnumerable<string> lines)
     {
@@ -158,24 +133,9 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
 
     private static bool IsInk((byte R, byte G, byte B) p) => p.R < 90 && p.G < 90 && p.B < 100;
 
-    private static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) expected) =>
-        Math.Abs(p.R - expected.R) < 10 && Math.Abs(p.G - expected.G) < 10 && Math.Abs(p.B - expected.B) < 10;
+    private static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) expected) => PixelChecks.Near(p, expected);
 
-    private static int Count(PngImage image, RectF zone, Func<(byte R, byte G, byte B), bool> match)
-    {
-        var count = 0;
-        for (var y = (int)zone.Y; y < (int)zone.Bottom && y < image.Height; y++)
-        {
-            for (var x = (int)zone.X; x < (int)zone.Right && x < image.Width; x++)
-            {
-                if (match(image[x, y]))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
+    private static int Count(PngImage image, RectF zone, Func<(byte R, byte G, byte B), bool> match) => PixelChecks.Count(image, zone, match);
 
     [GeneratedRegex(@"^\[Demo\] Zone (.+) : (\d+) (\d+) (\d+) (\d+)$")]
     private static partial Regex ZoneLine();

@@ -59,6 +59,38 @@ public sealed class ConnectionTests
     }
 
     [Fact]
+    public async Task A_message_its_handler_cannot_read_is_dropped_and_the_next_ones_still_arrive()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        using var client = new ClientHarness();
+        client.Configure(server.Port, TestCertificates.AuthorityPublic);
+        client.StartAndWait();
+        using var log = new Brelo.Runtime.Logging.LogCapture();
+        var values = new List<int>();
+        // Each echo carries one byte: even ones are unreadable as an int, odd ones carry four bytes.
+        client.Link.RegisterNamedMessageHandler("N", (_, reader) => values.Add(reader.ReadInt32()));
+
+        for (var i = 0; i < 10; i++)
+        {
+            using var writer = NetLink.CreateWriter(4, 4);
+            if (i % 2 == 0)
+            {
+                writer.WriteByte(1);
+            }
+            else
+            {
+                writer.WriteInt32(i);
+            }
+            client.Link.SendNamedMessage("N", NetLink.ServerClientId, writer);
+        }
+        client.PumpUntil(() => values.Count == 5, "les échos lisibles");
+
+        Assert.Equal([1, 3, 5, 7, 9], values);
+        Assert.Equal(5, log.Lines(Brelo.Runtime.Logging.LogLevel.Error).Count(l => l.Contains("\"N\" ignoré", StringComparison.Ordinal)));
+        Assert.True(client.Link.IsConnectedClient);
+    }
+
+    [Fact]
     public async Task A_late_answer_arrives_and_the_client_stays_connected_meanwhile()
     {
         var recorder = new RecordingHandlerFactory();

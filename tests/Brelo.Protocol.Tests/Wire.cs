@@ -18,17 +18,7 @@ internal static class Wire
         return writer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Every decoder by record name, each reading one record from the start of a message.</summary>
-    public static readonly IReadOnlyDictionary<string, Func<byte[], INetworkPayload>> Decoders =
-        new Dictionary<string, Func<byte[], INetworkPayload>>
-        {
-            ["UserRequest"] = b => { var r = new PayloadReader(b); return UserRequest.ReadFrom(ref r); },
-            ["UserResponse"] = b => { var r = new PayloadReader(b); return UserResponse.ReadFrom(ref r); },
-            ["FoyerRequest"] = b => { var r = new PayloadReader(b); return FoyerRequest.ReadFrom(ref r); },
-            ["FoyerResponse"] = b => { var r = new PayloadReader(b); return FoyerResponse.ReadFrom(ref r); },
-            ["TaskRequest"] = b => { var r = new PayloadReader(b); return TaskRequest.ReadFrom(ref r); },
-            ["TaskResponse"] = b => { var r = new PayloadReader(b); return TaskResponse.ReadFrom(ref r); },
-        };
+    public static IReadOnlyDictionary<string, Func<byte[], INetworkPayload>> Decoders => Brelo.Fuzz.Decoders.All;
 
     public static INetworkPayload Decode(INetworkPayload like, byte[] bytes) => Decoders[like.GetType().Name](bytes);
 }

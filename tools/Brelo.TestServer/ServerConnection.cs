@@ -51,8 +51,18 @@ public sealed class ServerConnection
         outbox.EnqueueClose(status, reason);
     }
 
-    /// <summary>Cuts the connection without a close handshake.</summary>
-    public void Abort() => context.Abort();
+    /// <summary>Cuts the connection without a close handshake; nothing happens if it has already ended.</summary>
+    public void Abort()
+    {
+        try
+        {
+            context.Abort();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The request finished between the listing of live connections and this call.
+        }
+    }
 
     internal async Task RunAsync()
     {

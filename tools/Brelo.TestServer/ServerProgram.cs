@@ -65,11 +65,9 @@ public static class ServerProgram
         await host.StartAsync().ConfigureAwait(false);
         Console.WriteLine($"Serveur de test à l'écoute sur wss://{options.ListenAddress}:{host.Port}{options.Path}");
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
+        // Ctrl+C, and the SIGTERM that scripts send, both end the server cleanly.
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         try
         {
             await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
@@ -78,6 +76,12 @@ public static class ServerProgram
         {
         }
         return 0;
+
+        void Stop(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
     }
 
     private static int Usage()

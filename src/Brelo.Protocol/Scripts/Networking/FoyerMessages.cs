@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Brelo.Protocol;
 
 /// <summary>The kind of a <see cref="FoyerRequest"/>.</summary>
@@ -44,21 +46,26 @@ public sealed class FoyerRequest : INetworkPayload
     /// <inheritdoc/>
     public void WriteTo(PayloadWriter writer)
     {
-        writer.WriteUInt32(RequestId);
-        writer.WriteByte((byte)Type);
-        writer.WriteString(Nom);
-        writer.WriteString(JoinCode);
+        var cursor = writer.OpenCursor();
+        cursor.UInt32(RequestId);
+        cursor.Byte((byte)Type);
+        cursor.Text(Nom);
+        cursor.Text(JoinCode);
+        cursor.Commit();
     }
 
     /// <summary>Reads a request from the reader's position; the reader moves past it, trailing bytes are left.</summary>
     /// <exception cref="PayloadException">The message ends inside the record or holds an impossible text length.</exception>
     public static FoyerRequest ReadFrom(ref PayloadReader reader)
     {
+        // Read through a local copy so that the position stays in a register between fields.
+        var local = reader;
         var record = new FoyerRequest();
-        record.RequestId = reader.ReadUInt32();
-        record.Type = (FoyerRequestType)reader.ReadByte();
-        record.Nom = reader.ReadString();
-        record.JoinCode = reader.ReadString();
+        record.RequestId = local.ReadUInt32();
+        record.Type = (FoyerRequestType)local.ReadByte();
+        record.Nom = local.ReadString();
+        record.JoinCode = local.ReadString();
+        reader = local;
         return record;
     }
 }
@@ -90,20 +97,21 @@ public sealed class FoyerResponse : INetworkPayload
     /// <inheritdoc/>
     public void WriteTo(PayloadWriter writer)
     {
-        writer.WriteUInt32(RequestId);
-        writer.WriteBool(Success);
-        writer.WriteString(Error);
-        writer.WriteInt32(FoyerId);
-        writer.WriteString(Nom);
-        writer.WriteString(JoinCode);
-        ArgumentNullException.ThrowIfNull(Foyers);
-        writer.WriteInt32(Foyers.Count);
-        foreach (var foyer in Foyers)
+        var cursor = writer.OpenCursor();
+        cursor.UInt32(RequestId);
+        cursor.Bool(Success);
+        cursor.Text(Error);
+        cursor.Int32(FoyerId);
+        cursor.Text(Nom);
+        cursor.Text(JoinCode);
+        cursor.Count(Foyers);
+        foreach (ref readonly var foyer in CollectionsMarshal.AsSpan(Foyers))
         {
-            writer.WriteInt32(foyer.Id);
-            writer.WriteString(foyer.Nom);
-            writer.WriteString(foyer.JoinCode);
+            cursor.Int32(foyer.Id);
+            cursor.Text(foyer.Nom);
+            cursor.Text(foyer.JoinCode);
         }
+        cursor.Commit();
     }
 
     /// <summary>
@@ -113,22 +121,25 @@ public sealed class FoyerResponse : INetworkPayload
     /// <exception cref="PayloadException">The message ends inside the record or holds an impossible text length.</exception>
     public static FoyerResponse ReadFrom(ref PayloadReader reader)
     {
+        // Read through a local copy so that the position stays in a register between fields.
+        var local = reader;
         var record = new FoyerResponse();
-        record.RequestId = reader.ReadUInt32();
-        record.Success = reader.ReadBool();
-        record.Error = reader.ReadString();
-        record.FoyerId = reader.ReadInt32();
-        record.Nom = reader.ReadString();
-        record.JoinCode = reader.ReadString();
-        var count = reader.ReadInt32();
+        record.RequestId = local.ReadUInt32();
+        record.Success = local.ReadBool();
+        record.Error = local.ReadString();
+        record.FoyerId = local.ReadInt32();
+        record.Nom = local.ReadString();
+        record.JoinCode = local.ReadString();
+        var count = local.ReadInt32();
         for (var i = 0; i < count; i++)
         {
             var foyer = new FoyerDto();
-            foyer.Id = reader.ReadInt32();
-            foyer.Nom = reader.ReadString();
-            foyer.JoinCode = reader.ReadString();
+            foyer.Id = local.ReadInt32();
+            foyer.Nom = local.ReadString();
+            foyer.JoinCode = local.ReadString();
             record.Foyers.Add(foyer);
         }
+        reader = local;
         return record;
     }
 }

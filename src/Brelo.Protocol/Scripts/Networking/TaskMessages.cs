@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Brelo.Protocol;
 
 /// <summary>The kind of a <see cref="TaskRequest"/>.</summary>
@@ -115,29 +117,34 @@ public sealed class TaskRequest : INetworkPayload
     /// <inheritdoc/>
     public void WriteTo(PayloadWriter writer)
     {
-        writer.WriteUInt32(RequestId);
-        writer.WriteByte((byte)Type);
-        writer.WriteInt32(FoyerId);
-        writer.WriteInt32(TaskId);
-        writer.WriteInt32(EventId);
-        writer.WriteInt32(NewPoints);
-        writer.WriteString(Nom);
-        writer.WriteInt32(Offset);
+        var cursor = writer.OpenCursor();
+        cursor.UInt32(RequestId);
+        cursor.Byte((byte)Type);
+        cursor.Int32(FoyerId);
+        cursor.Int32(TaskId);
+        cursor.Int32(EventId);
+        cursor.Int32(NewPoints);
+        cursor.Text(Nom);
+        cursor.Int32(Offset);
+        cursor.Commit();
     }
 
     /// <summary>Reads a request from the reader's position; the reader moves past it, trailing bytes are left.</summary>
     /// <exception cref="PayloadException">The message ends inside the record or holds an impossible text length.</exception>
     public static TaskRequest ReadFrom(ref PayloadReader reader)
     {
+        // Read through a local copy so that the position stays in a register between fields.
+        var local = reader;
         var record = new TaskRequest();
-        record.RequestId = reader.ReadUInt32();
-        record.Type = (TaskRequestType)reader.ReadByte();
-        record.FoyerId = reader.ReadInt32();
-        record.TaskId = reader.ReadInt32();
-        record.EventId = reader.ReadInt32();
-        record.NewPoints = reader.ReadInt32();
-        record.Nom = reader.ReadString();
-        record.Offset = reader.ReadInt32();
+        record.RequestId = local.ReadUInt32();
+        record.Type = (TaskRequestType)local.ReadByte();
+        record.FoyerId = local.ReadInt32();
+        record.TaskId = local.ReadInt32();
+        record.EventId = local.ReadInt32();
+        record.NewPoints = local.ReadInt32();
+        record.Nom = local.ReadString();
+        record.Offset = local.ReadInt32();
+        reader = local;
         return record;
     }
 }
@@ -178,45 +185,44 @@ public sealed class TaskResponse : INetworkPayload
     /// <inheritdoc/>
     public void WriteTo(PayloadWriter writer)
     {
-        writer.WriteUInt32(RequestId);
-        writer.WriteBool(Success);
-        writer.WriteString(Error);
-        writer.WriteInt32(ResultTaskId);
-        writer.WriteInt32(ResultPoints);
-        writer.WriteBool(HasMore);
+        var cursor = writer.OpenCursor();
+        cursor.UInt32(RequestId);
+        cursor.Bool(Success);
+        cursor.Text(Error);
+        cursor.Int32(ResultTaskId);
+        cursor.Int32(ResultPoints);
+        cursor.Bool(HasMore);
 
-        ArgumentNullException.ThrowIfNull(Tasks);
-        writer.WriteInt32(Tasks.Count);
-        foreach (var task in Tasks)
+        cursor.Count(Tasks);
+        foreach (ref readonly var task in CollectionsMarshal.AsSpan(Tasks))
         {
-            writer.WriteInt32(task.Id);
-            writer.WriteString(task.Nom);
-            writer.WriteInt32(task.Points);
+            cursor.Int32(task.Id);
+            cursor.Text(task.Nom);
+            cursor.Int32(task.Points);
         }
 
-        ArgumentNullException.ThrowIfNull(Events);
-        writer.WriteInt32(Events.Count);
-        foreach (var evt in Events)
+        cursor.Count(Events);
+        foreach (ref readonly var evt in CollectionsMarshal.AsSpan(Events))
         {
-            writer.WriteInt32(evt.Id);
-            writer.WriteInt32(evt.TaskId);
-            writer.WriteString(evt.UtilisateurNom);
-            writer.WriteString(evt.TaskNom);
-            writer.WriteInt32(evt.TaskPoints);
-            writer.WriteInt64(evt.FaitLeUnix);
+            cursor.Int32(evt.Id);
+            cursor.Int32(evt.TaskId);
+            cursor.Text(evt.UtilisateurNom);
+            cursor.Text(evt.TaskNom);
+            cursor.Int32(evt.TaskPoints);
+            cursor.Int64(evt.FaitLeUnix);
         }
 
-        ArgumentNullException.ThrowIfNull(Stats);
-        writer.WriteInt32(Stats.Count);
-        foreach (var stat in Stats)
+        cursor.Count(Stats);
+        foreach (ref readonly var stat in CollectionsMarshal.AsSpan(Stats))
         {
-            writer.WriteInt32(stat.UtilisateurId);
-            writer.WriteString(stat.UtilisateurNom);
-            writer.WriteInt32(stat.TaskId);
-            writer.WriteString(stat.TaskNom);
-            writer.WriteInt32(stat.Count);
-            writer.WriteInt32(stat.Points);
+            cursor.Int32(stat.UtilisateurId);
+            cursor.Text(stat.UtilisateurNom);
+            cursor.Int32(stat.TaskId);
+            cursor.Text(stat.TaskNom);
+            cursor.Int32(stat.Count);
+            cursor.Int32(stat.Points);
         }
+        cursor.Commit();
     }
 
     /// <summary>
@@ -226,49 +232,52 @@ public sealed class TaskResponse : INetworkPayload
     /// <exception cref="PayloadException">The message ends inside the record or holds an impossible text length.</exception>
     public static TaskResponse ReadFrom(ref PayloadReader reader)
     {
+        // Read through a local copy so that the position stays in a register between fields.
+        var local = reader;
         var record = new TaskResponse();
-        record.RequestId = reader.ReadUInt32();
-        record.Success = reader.ReadBool();
-        record.Error = reader.ReadString();
-        record.ResultTaskId = reader.ReadInt32();
-        record.ResultPoints = reader.ReadInt32();
-        record.HasMore = reader.ReadBool();
+        record.RequestId = local.ReadUInt32();
+        record.Success = local.ReadBool();
+        record.Error = local.ReadString();
+        record.ResultTaskId = local.ReadInt32();
+        record.ResultPoints = local.ReadInt32();
+        record.HasMore = local.ReadBool();
 
-        var count = reader.ReadInt32();
+        var count = local.ReadInt32();
         for (var i = 0; i < count; i++)
         {
             var task = new TaskDto();
-            task.Id = reader.ReadInt32();
-            task.Nom = reader.ReadString();
-            task.Points = reader.ReadInt32();
+            task.Id = local.ReadInt32();
+            task.Nom = local.ReadString();
+            task.Points = local.ReadInt32();
             record.Tasks.Add(task);
         }
 
-        count = reader.ReadInt32();
+        count = local.ReadInt32();
         for (var i = 0; i < count; i++)
         {
             var evt = new TaskEventDto();
-            evt.Id = reader.ReadInt32();
-            evt.TaskId = reader.ReadInt32();
-            evt.UtilisateurNom = reader.ReadString();
-            evt.TaskNom = reader.ReadString();
-            evt.TaskPoints = reader.ReadInt32();
-            evt.FaitLeUnix = reader.ReadInt64();
+            evt.Id = local.ReadInt32();
+            evt.TaskId = local.ReadInt32();
+            evt.UtilisateurNom = local.ReadString();
+            evt.TaskNom = local.ReadString();
+            evt.TaskPoints = local.ReadInt32();
+            evt.FaitLeUnix = local.ReadInt64();
             record.Events.Add(evt);
         }
 
-        count = reader.ReadInt32();
+        count = local.ReadInt32();
         for (var i = 0; i < count; i++)
         {
             var stat = new FoyerStatEntryDto();
-            stat.UtilisateurId = reader.ReadInt32();
-            stat.UtilisateurNom = reader.ReadString();
-            stat.TaskId = reader.ReadInt32();
-            stat.TaskNom = reader.ReadString();
-            stat.Count = reader.ReadInt32();
-            stat.Points = reader.ReadInt32();
+            stat.UtilisateurId = local.ReadInt32();
+            stat.UtilisateurNom = local.ReadString();
+            stat.TaskId = local.ReadInt32();
+            stat.TaskNom = local.ReadString();
+            stat.Count = local.ReadInt32();
+            stat.Points = local.ReadInt32();
             record.Stats.Add(stat);
         }
+        reader = local;
         return record;
     }
 }

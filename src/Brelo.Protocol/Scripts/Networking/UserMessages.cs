@@ -43,21 +43,26 @@ public sealed class UserRequest : INetworkPayload
     /// <inheritdoc/>
     public void WriteTo(PayloadWriter writer)
     {
-        writer.WriteUInt32(RequestId);
-        writer.WriteByte((byte)Type);
-        writer.WriteString(Nom);
-        writer.WriteString(Token);
+        var cursor = writer.OpenCursor();
+        cursor.UInt32(RequestId);
+        cursor.Byte((byte)Type);
+        cursor.Text(Nom);
+        cursor.Text(Token);
+        cursor.Commit();
     }
 
     /// <summary>Reads a request from the reader's position; the reader moves past it, trailing bytes are left.</summary>
     /// <exception cref="PayloadException">The message ends inside the record or holds an impossible text length.</exception>
     public static UserRequest ReadFrom(ref PayloadReader reader)
     {
+        // Read through a local copy so that the position stays in a register between fields.
+        var local = reader;
         var record = new UserRequest();
-        record.RequestId = reader.ReadUInt32();
-        record.Type = (UserRequestType)reader.ReadByte();
-        record.Nom = reader.ReadString();
-        record.Token = reader.ReadString();
+        record.RequestId = local.ReadUInt32();
+        record.Type = (UserRequestType)local.ReadByte();
+        record.Nom = local.ReadString();
+        record.Token = local.ReadString();
+        reader = local;
         return record;
     }
 }
@@ -86,25 +91,30 @@ public sealed class UserResponse : INetworkPayload
     /// <inheritdoc/>
     public void WriteTo(PayloadWriter writer)
     {
-        writer.WriteUInt32(RequestId);
-        writer.WriteBool(Success);
-        writer.WriteString(Error);
-        writer.WriteInt32(UserId);
-        writer.WriteString(Nom);
-        writer.WriteString(Token);
+        var cursor = writer.OpenCursor();
+        cursor.UInt32(RequestId);
+        cursor.Bool(Success);
+        cursor.Text(Error);
+        cursor.Int32(UserId);
+        cursor.Text(Nom);
+        cursor.Text(Token);
+        cursor.Commit();
     }
 
     /// <summary>Reads a response from the reader's position; the reader moves past it, trailing bytes are left.</summary>
     /// <exception cref="PayloadException">The message ends inside the record or holds an impossible text length.</exception>
     public static UserResponse ReadFrom(ref PayloadReader reader)
     {
+        // Read through a local copy so that the position stays in a register between fields.
+        var local = reader;
         var record = new UserResponse();
-        record.RequestId = reader.ReadUInt32();
-        record.Success = reader.ReadBool();
-        record.Error = reader.ReadString();
-        record.UserId = reader.ReadInt32();
-        record.Nom = reader.ReadString();
-        record.Token = reader.ReadString();
+        record.RequestId = local.ReadUInt32();
+        record.Success = local.ReadBool();
+        record.Error = local.ReadString();
+        record.UserId = local.ReadInt32();
+        record.Nom = local.ReadString();
+        record.Token = local.ReadString();
+        reader = local;
         return record;
     }
 }

@@ -1,0 +1,17 @@
+namespace Brelo.Client;
+
+/// <summary>
+/// What the app's scene is built with: the server endpoint (each unset value keeps the connection component's
+/// default) and an optional extra authority that the server's certificate may chain to (a development CA).
+/// </summary>
+public sealed record BreloSceneSettings
+{
+    public string? Host { get; init; }
+
+    public ushort? Port { get; init; }
+
+    public string? Path { get; init; }
+
+    /// <summary>PEM file of an authority trusted besides the system's; none by default.</summary>
+    public string? AuthorityCertificatePath { get; init; }
+}

@@ -1,0 +1,144 @@
+using Brelo.Runtime.Layout;
+using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
+
+namespace Brelo.Client;
+
+/// <summary>
+/// Makes the app's widgets in its one visual style: full-window panels on a soft background, white cards, teal
+/// buttons with white labels. Every maker adds its object as the last child of <c>parent</c> (or keeps it detached).
+/// </summary>
+public static class UiKit
+{
+    public static readonly Rgba Background = Rgba.FromBytes(246, 241, 234);
+    public static readonly Rgba Card = Rgba.White;
+    public static readonly Rgba Primary = Rgba.FromBytes(42, 157, 143);
+    public static readonly Rgba Secondary = Rgba.FromBytes(38, 70, 83);
+    public static readonly Rgba Danger = Rgba.FromBytes(231, 111, 81);
+    public static readonly Rgba Ink = Rgba.FromBytes(38, 50, 56);
+    public static readonly Rgba Muted = Rgba.FromBytes(110, 120, 128);
+
+    public const float Padding = 24;
+    public const float Spacing = 12;
+    public const float ButtonHeight = 48;
+    public const float InputHeight = 44;
+
+    /// <summary>
+    /// A full-window panel: its background image takes every click that lands on it, so only the panel on top is
+    /// usable; its children are stacked top to bottom.
+    /// </summary>
+    public static SceneObject Panel(string name, SceneObject? parent)
+    {
+        var panel = new SceneObject(name);
+        panel.AddComponent<RectLayout>().Fill();
+        panel.AddComponent(new Image { Color = Background, BlocksInput = true });
+        panel.AddComponent(new VerticalStack
+        {
+            PaddingLeft = Padding,
+            PaddingRight = Padding,
+            PaddingTop = Padding,
+            PaddingBottom = Padding,
+            Spacing = Spacing,
+        });
+        panel.SetParent(parent);
+        return panel;
+    }
+
+    /// <summary>A white rounded card whose children are stacked top to bottom.</summary>
+    public static SceneObject Section(string name, SceneObject parent)
+    {
+        var card = Stacked(name);
+        card.AddComponent(new Image { Color = Card, CornerRadius = 14, BlocksInput = false });
+        card.AddComponent(new VerticalStack { PaddingLeft = 16, PaddingRight = 16, PaddingTop = 14, PaddingBottom = 16, Spacing = 10 });
+        card.SetParent(parent);
+        return card;
+    }
+
+    /// <summary>A label at a fixed height.</summary>
+    public static TextLabel Label(string name, SceneObject parent, string text, float size = 18, float height = 28, bool bold = false,
+        Rgba? color = null, HorizontalAlignment alignment = HorizontalAlignment.Left)
+    {
+        var obj = Stacked(name, height);
+        var label = obj.AddComponent(new TextLabel
+        {
+            Text = text,
+            FontSize = size,
+            Bold = bold,
+            Color = color ?? Ink,
+            Alignment = alignment,
+        });
+        obj.SetParent(parent);
+        return (TextLabel)label;
+    }
+
+    /// <summary>A one-line text field at the standard height, limited to <paramref name="characterLimit"/> units.</summary>
+    public static TextInput Input(string name, SceneObject parent, string placeholder, int characterLimit)
+    {
+        var obj = Stacked(name, InputHeight);
+        var input = (TextInput)obj.AddComponent(new TextInput { Placeholder = placeholder, CharacterLimit = characterLimit, FontSize = 18 });
+        obj.SetParent(parent);
+        return input;
+    }
+
+    /// <summary>A button with a rounded face and a centred white label (the child "Label").</summary>
+    public static Button Button(string name, SceneObject? parent, string text, Rgba? face = null, float height = ButtonHeight)
+    {
+        var obj = Stacked(name, height);
+        var image = (Image)obj.AddComponent(new Image { Color = face ?? Primary, CornerRadius = 10 });
+        var button = (Button)obj.AddComponent(new Button { TargetGraphic = image });
+        var labelObj = new SceneObject("Label");
+        labelObj.AddComponent<RectLayout>().Fill(8, 0, 8, 0);
+        labelObj.AddComponent(new TextLabel
+        {
+            Text = text,
+            FontSize = 18,
+            Bold = true,
+            Color = Rgba.White,
+            Alignment = HorizontalAlignment.Center,
+            WordWrap = false,
+        });
+        labelObj.SetParent(obj);
+        obj.SetParent(parent);
+        return button;
+    }
+
+    /// <summary>An empty object that fills the spare height of a vertical stack (or a share of it).</summary>
+    public static SceneObject Filler(string name, SceneObject parent, float share = 1)
+    {
+        var obj = Stacked(name, 0);
+        obj.GetComponent<LayoutHints>()!.FlexibleHeight = share;
+        obj.SetParent(parent);
+        return obj;
+    }
+
+    /// <summary>A row that places its children left to right at a fixed height.</summary>
+    public static SceneObject Row(string name, SceneObject parent, float height = ButtonHeight)
+    {
+        var obj = Stacked(name, height);
+        obj.AddComponent(new HorizontalStack { Spacing = Spacing });
+        obj.SetParent(parent);
+        return obj;
+    }
+
+    /// <summary>Gives an object a fixed width in a row.</summary>
+    public static void FixedWidth(Component widget, float width)
+    {
+        var hints = widget.Owner.GetComponent<LayoutHints>() ?? widget.Owner.AddComponent<LayoutHints>();
+        hints.PreferredWidth = width;
+    }
+
+    /// <summary>
+    /// An object that a layout group places: the group writes the rectangle it computes into its
+    /// <see cref="RectLayout"/>, which painting and hit testing read; with a height, it also asks for that height.
+    /// </summary>
+    public static SceneObject Stacked(string name, float? preferredHeight = null)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent<RectLayout>();
+        if (preferredHeight is { } height)
+        {
+            obj.AddComponent(new LayoutHints { PreferredHeight = height });
+        }
+        return obj;
+    }
+}

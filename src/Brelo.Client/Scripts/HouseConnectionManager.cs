@@ -1,0 +1,180 @@
+using Brelo.Protocol;
+using Brelo.Runtime.Logging;
+using Brelo.Runtime.Scene;
+using Brelo.Runtime.Settings;
+using Brelo.Runtime.Widgets;
+
+namespace Brelo.Client;
+
+/// <summary>
+/// The household screen: shows its connected panel while a user is signed in, creates a household, joins one by
+/// its code, opens the list of the user's households and signs out.
+/// </summary>
+public sealed class HouseConnectionManager : Component
+{
+    // Bumped by each sign-out, so that a create or join sent before it is not applied after it.
+    private int signOutCount;
+
+    [SettingHeader("Panels")]
+    public SceneObject? connectedPanel;
+
+    public SceneObject? loginPanel;
+
+    public SceneObject? myFoyersPanel;
+
+    [SettingHeader("Créer un foyer")]
+    public TextInput createFoyerNameInput = null!;
+
+    public Button createFoyerButton = null!;
+
+    [SettingHeader("Rejoindre un foyer")]
+    public TextInput joinFoyerCodeInput = null!;
+
+    public Button joinFoyerButton = null!;
+
+    [SettingHeader("Autres actions")]
+    public Button myFoyersButton = null!;
+
+    public Button logoutButton = null!;
+
+    [SettingHeader("Feedback")]
+    public TextLabel? statusText;
+
+    protected override void OnActivated()
+    {
+        createFoyerButton.Clicked += OnCreateFoyerClicked;
+        joinFoyerButton.Clicked += OnJoinFoyerClicked;
+        myFoyersButton.Clicked += OnMyFoyersClicked;
+        logoutButton.Clicked += OnLogoutClicked;
+        UserSession.LoggedIn += OnUserLoggedIn;
+        UserSession.LoggedOut += OnUserLoggedOut;
+        if (SceneObject.IsAlive(connectedPanel))
+        {
+            connectedPanel.SetActive(UserSession.IsLoggedIn);
+        }
+    }
+
+    protected override void OnDeactivated()
+    {
+        createFoyerButton.Clicked -= OnCreateFoyerClicked;
+        joinFoyerButton.Clicked -= OnJoinFoyerClicked;
+        myFoyersButton.Clicked -= OnMyFoyersClicked;
+        logoutButton.Clicked -= OnLogoutClicked;
+        UserSession.LoggedIn -= OnUserLoggedIn;
+        UserSession.LoggedOut -= OnUserLoggedOut;
+    }
+
+    private void OnUserLoggedIn(int userId, string nom)
+    {
+        _ = userId;
+        if (SceneObject.IsAlive(connectedPanel))
+        {
+            connectedPanel.SetActive(true);
+        }
+        SetStatus("Connecté en tant que " + nom + ".");
+    }
+
+    private void OnUserLoggedOut()
+    {
+        if (SceneObject.IsAlive(connectedPanel))
+        {
+            connectedPanel.SetActive(false);
+        }
+    }
+
+    private async void OnCreateFoyerClicked()
+    {
+        var nom = createFoyerNameInput.Text.Trim();
+        if (nom.Length == 0)
+        {
+            SetStatus("Saisis un nom de foyer.");
+            return;
+        }
+        await SendAsync("Création du foyer...", () => FoyerNetworkService.Instance.CreateFoyerAsync(nom), "Nom de foyer trop long.",
+            static r => "Foyer '" + r.Nom + "' créé. Code pour inviter : " + r.JoinCode);
+    }
+
+    private async void OnJoinFoyerClicked()
+    {
+        var joinCode = joinFoyerCodeInput.Text.Trim();
+        if (joinCode.Length == 0)
+        {
+            SetStatus("Saisis un code de foyer.");
+            return;
+        }
+        await SendAsync("Connexion au foyer...", () => FoyerNetworkService.Instance.JoinFoyerAsync(joinCode), "Code de foyer trop long.",
+            static r => "Tu as rejoint '" + r.Nom + "'.");
+    }
+
+    /// <summary>
+    /// The common end of a create and a join: lock, send, unlock as soon as the result is there, then make the
+    /// answer's household current with its success text, or show the failure text.
+    /// </summary>
+    private async Task SendAsync(string progress, Func<Task<FoyerResponse>> send, string tooLongStatus, Func<FoyerResponse, string> successStatus)
+    {
+        SetInteractable(false);
+        SetStatus(progress);
+        var sentBefore = signOutCount;
+        FoyerResponse response;
+        try
+        {
+            response = await send();
+        }
+        catch (PayloadOverflowException)
+        {
+            SetInteractable(true);
+            SetStatus(tooLongStatus);
+            return;
+        }
+        SetInteractable(true);
+        if (sentBefore != signOutCount)
+        {
+            return;
+        }
+        if (response.Success)
+        {
+            FoyerSession.SetCurrentFoyer(response.FoyerId, response.Nom);
+            SetStatus(successStatus(response));
+        }
+        else
+        {
+            SetStatus(response.Error);
+        }
+    }
+
+    private void OnMyFoyersClicked()
+    {
+        if (SceneObject.IsAlive(myFoyersPanel))
+        {
+            myFoyersPanel.SetActive(true);
+        }
+    }
+
+    private void OnLogoutClicked()
+    {
+        signOutCount++;
+        LocalUserStorage.Clear();
+        UserSession.Clear();
+        FoyerSession.Clear();
+        if (SceneObject.IsAlive(loginPanel))
+        {
+            loginPanel.SetActive(true);
+        }
+        SetStatus("Déconnecté.");
+    }
+
+    private void SetStatus(string message)
+    {
+        if (IsAlive(statusText))
+        {
+            statusText.Text = message;
+        }
+        Log.Info("[HouseConnectionManager] " + message);
+    }
+
+    private void SetInteractable(bool interactable)
+    {
+        createFoyerButton.Interactable = interactable;
+        joinFoyerButton.Interactable = interactable;
+    }
+}

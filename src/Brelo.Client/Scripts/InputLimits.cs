@@ -1,0 +1,11 @@
+namespace Brelo.Client;
+
+/// <summary>Lengths that the text inputs of the forms keep to, so that every typed text fits in its request.</summary>
+public static class InputLimits
+{
+    /// <summary>
+    /// Most UTF-16 units of a name, login ID or join code: a user or household request carries 13 bytes plus two
+    /// per unit of its texts and must fit in 2048 bytes, and each of these requests carries only one text.
+    /// </summary>
+    public const int RequestText = 1017;
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Brelo.Client;
+
+namespace Brelo.Desktop;
+
+/// <summary>
+/// The command line and environment of the desktop entry: the server endpoint that overrides the scene's defaults
+/// (a command-line option wins over its environment variable), or a request for help or for the demo scene.
+/// </summary>
+public sealed record LaunchOptions
+{
+    public const string HostVariable = "BRELO_HOST";
+    public const string PortVariable = "BRELO_PORT";
+    public const string PathVariable = "BRELO_PATH";
+
+    public const string HelpText = """
+        Brelo : les tâches du foyer, partagées.
+
+        Usage : Brelo.Desktop [--host NOM] [--port PORT] [--path CHEMIN]
+
+          --host NOM      nom du serveur ; doit correspondre au certificat TLS (défaut : localhost)
+          --port PORT     port wss:// du serveur, de 1 à 65535 (défaut : 7779)
+          --path CHEMIN   chemin de l'URL WebSocket (défaut : /)
+          --help          affiche cette aide
+
+        Les variables d'environnement BRELO_HOST, BRELO_PORT et BRELO_PATH donnent les mêmes réglages ;
+        les options de la ligne de commande l'emportent sur elles.
+        Le certificat du serveur doit être reconnu par les autorités de confiance du système
+        (SSL_CERT_FILE ou SSL_CERT_DIR pour une autorité de développement, voir scripts/run.sh).
+        """;
+
+    public bool ShowHelp { get; init; }
+
+    public bool Demo { get; init; }
+
+    public bool ChartDemo { get; init; }
+
+    /// <summary>Why the arguments were refused; null when they are usable.</summary>
+    public string? Error { get; init; }
+
+    public BreloSceneSettings Scene { get; init; } = new();
+
+    /// <summary>Reads the arguments and the environment (null entries are unset variables).</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(environment);
+        string? host = NonEmpty(environment(HostVariable));
+        string? portText = NonEmpty(environment(PortVariable));
+        string? path = NonEmpty(environment(PathVariable));
+        var help = false;
+        var demo = false;
+        var chartDemo = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    help = true;
+                    break;
+                case "--demo":
+                    demo = true;
+                    break;
+                case "--chart-demo":
+                    chartDemo = true;
+                    break;
+                case "--rows":
+                    // The demo's own option; its value is read by the demo.
+                    i++;
+                    break;
+                case "--host" or "--port" or "--path":
+                    if (i + 1 >= args.Count)
+                    {
+                        return new LaunchOptions { Error = $"L'option {arg} attend une valeur." };
+                    }
+                    var value = args[++i];
+                    if (arg == "--host")
+                    {
+                        host = value;
+                    }
+                    else if (arg == "--port")
+                    {
+                        portText = value;
+                    }
+                    else
+                    {
+                        path = value;
+                    }
+                    break;
+                default:
+                    return new LaunchOptions { Error = $"Option inconnue : {arg}" };
+            }
+        }
+        if (help)
+        {
+            return new LaunchOptions { ShowHelp = true };
+        }
+        if (host is { Length: 0 })
+        {
+            return new LaunchOptions { Error = "Le nom du serveur ne peut pas être vide." };
+        }
+        ushort? port = null;
+        if (portText is not null)
+        {
+            if (!ushort.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out var parsed) || parsed == 0)
+            {
+                return new LaunchOptions { Error = $"Port invalide : « {portText} » (attendu : un nombre de 1 à 65535)." };
+            }
+            port = parsed;
+        }
+        return new LaunchOptions
+        {
+            Demo = demo,
+            ChartDemo = chartDemo,
+            Scene = new BreloSceneSettings { Host = host, Port = port, Path = path },
+        };
+    }
+
+    private static string? NonEmpty(string? value) => string.IsNullOrEmpty(value) ? null : value;
+}

@@ -1,0 +1,77 @@
+using Brelo.Protocol;
+using Brelo.Runtime.Logging;
+using Brelo.Runtime.Preferences;
+
+namespace Brelo.Client.Tests;
+
+/// <summary>
+/// The app's scene, headless, over a scripted transport: real services and screens, a fake clock, a fresh preference
+/// folder and fresh sessions. <see cref="Start"/> runs the bootstrap's first frame and, unless told otherwise,
+/// reports the connection.
+/// </summary>
+internal sealed class ScreenHarness : HeadlessScene, IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "brelo-screens-" + Guid.NewGuid().ToString("N"));
+
+    public ScreenHarness()
+    {
+        PreferenceStore.Current = new FilePreferenceStore(folder);
+        Refs = BreloScene.Build(Scene, new BreloSceneSettings { Host = "localhost" }, Transport);
+        Server = new ScriptedServer(Transport, Scene);
+    }
+
+    public ScriptedServer Server { get; }
+
+    public BreloSceneRefs Refs { get; }
+
+    public BreloSceneRefs.LoginRefs Login => Refs.Login;
+
+    public BreloSceneRefs.HouseRefs House => Refs.House;
+
+    public BreloSceneRefs.FoyerListRefs List => Refs.FoyerList;
+
+    /// <summary>Runs the first frame (the connection start) and reports the connection when asked.</summary>
+    public ScreenHarness Start(bool connect = true)
+    {
+        Scene.RunFrame();
+        if (connect)
+        {
+            OnMainThread(() => Transport.Connect(7));
+        }
+        Idle();
+        return this;
+    }
+
+    /// <summary>Reports a lost connection, as the transport does: on the main thread.</summary>
+    public void Disconnect(string reason) => OnMainThread(() => Transport.Disconnect(reason));
+
+    /// <summary>Signs up through the screen with a server that accepts it.</summary>
+    public void SignUp(string nom = "Lea", int userId = 5, string token = "tok-5")
+    {
+        Server.OnUser = r => Ok(userId, nom, token);
+        Login.NameInput.Text = nom;
+        Click(Login.SigninButton);
+        Assert.True(UserSession.IsLoggedIn);
+    }
+
+    public IEnumerable<string> Info(string prefix) => Logs.Lines(LogLevel.Information).Where(l => l.StartsWith(prefix, StringComparison.Ordinal));
+
+    public static UserResponse Ok(int userId, string nom, string token) => new() { Success = true, UserId = userId, Nom = nom, Token = token };
+
+    public static UserResponse Refused(string error) => new() { Success = false, Error = error };
+
+    public static FoyerResponse FoyerOk(int id, string nom, string joinCode) => new() { Success = true, FoyerId = id, Nom = nom, JoinCode = joinCode };
+
+    public static FoyerResponse FoyerList(params (int Id, string Nom, string Code)[] foyers) =>
+        new() { Success = true, Foyers = [.. foyers.Select(f => new FoyerDto { Id = f.Id, Nom = f.Nom, JoinCode = f.Code })] };
+
+    public void Dispose()
+    {
+        EndSessions();
+        PreferenceStore.Current = null;
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
