@@ -5,7 +5,7 @@ namespace Brelo.Desktop.Drawing;
 /// <summary>Breaks text into lines that fit a width: at ordinary spaces (never at no-break spaces), and inside a word only when the word alone is too wide.</summary>
 public static class TextLayout
 {
-    public static List<string> Wrap(FontAtlas font, string text, float size, bool bold, float maxWidth)
+    public static List<string> Wrap(ITextMeasure font, string text, float size, bool bold, float maxWidth)
     {
         var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
@@ -15,7 +15,7 @@ public static class TextLayout
         return lines;
     }
 
-    private static void WrapParagraph(FontAtlas font, string paragraph, float size, bool bold, float maxWidth, List<string> lines)
+    private static void WrapParagraph(ITextMeasure font, string paragraph, float size, bool bold, float maxWidth, List<string> lines)
     {
         var line = new StringBuilder();
         var lineWidth = 0f;
