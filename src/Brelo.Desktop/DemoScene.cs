@@ -52,10 +52,14 @@ public sealed class DemoScene
             Label(text, $"Tâche n°\u00A0{i} — {i % 7} pts", 16, Ink);
         }
 
-        Add.Clicked += () =>
+        Add.Clicked += async () =>
         {
-            Status.Text = $"Ajouté : {Name.Text} ({Points.Text} pts)";
             Log.Info($"[Demo] Clic : Ajouter « {Name.Text} » {Points.Text}");
+            var added = $"Ajouté : {Name.Text} ({Points.Text} pts)";
+            // Work done elsewhere comes back to the window's thread, as a server's answer would.
+            await Task.Run(() => added.Normalize());
+            Status.Text = added;
+            Log.Info($"[Demo] Suite sur le fil principal : {scene.Dispatcher.IsMainThread}");
         };
         Disabled.Clicked += () => Log.Info("[Demo] Clic : Désactivé");
         Name.ValueChanged += text => Log.Info($"[Demo] Saisie Nom : {text}");

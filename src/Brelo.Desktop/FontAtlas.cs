@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Brelo.Desktop.Drawing;
 using Brelo.Runtime.Logging;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -10,7 +11,7 @@ namespace Brelo.Desktop;
 /// The window's text faces: one glyph atlas per pixel size and weight, loaded on first use with the Latin, punctuation
 /// and euro ranges French text needs. A character outside the set is drawn as a box for one frame and loaded on demand.
 /// </summary>
-public sealed unsafe class FontAtlas : IDisposable
+public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
 {
     /// <summary>Most characters loaded on demand; beyond that they stay boxes (atlases would grow without bound).</summary>
     public const int MaxExtraCodepoints = 2048;

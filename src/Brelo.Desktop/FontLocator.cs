@@ -34,10 +34,6 @@ public static class FontLocator
 
     private static string? Find(string pattern, string[] known)
     {
-        if (Environment.GetEnvironmentVariable("BRELO_FONT") is { Length: > 0 } forced && File.Exists(forced))
-        {
-            return forced;
-        }
         if (AskFontconfig(pattern) is { } found)
         {
             return found;

@@ -18,9 +18,12 @@ public sealed class WindowHost
 {
     private const double CaretHalfPeriod = 0.53;
 
+    private static readonly TimeSpan IdleFrameInterval = TimeSpan.FromSeconds(1);
+
     private readonly Scene scene;
     private readonly WindowOptions options;
-    private readonly ManualResetEventSlim wake = new(false);
+    // No spinning before the wait blocks: the wait is the idle loop's whole point.
+    private readonly ManualResetEventSlim wake = new(false, 0);
     private volatile bool stopRequested;
 
     public WindowHost(Scene scene, WindowOptions? options = null)
@@ -55,11 +58,21 @@ public sealed class WindowHost
     /// <summary>Opens the window and runs until it is closed. Returns the process exit code.</summary>
     public int Run()
     {
+        // The bold face is looked up while the window opens.
+        var bold = Task.Run(FontLocator.FindBold);
         var regular = FontLocator.FindRegular();
         if (regular is null)
         {
             Log.Error($"[Window] Aucune police TrueType trouvée : installez le paquet {FontLocator.FontPackage} (apt-get install {FontLocator.FontPackage}).");
             return 2;
+        }
+
+        // With no display the window library fails to start and the process then crashes inside it: stop first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("[Window] Aucun écran : la variable DISPLAY n'est pas définie.");
+            return 3;
         }
 
         SetTraceLogLevel(TraceLogLevel.Error);
@@ -73,8 +86,11 @@ public sealed class WindowHost
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 400);
         Input.ReadClipboard = GetClipboardText_;
-        var font = new FontAtlas(regular, FontLocator.FindBold());
+        var font = new FontAtlas(regular, bold.GetAwaiter().GetResult());
         Log.Info($"[Window] Police : {regular} ({font.GlyphCount(18)}/{font.Codepoints.Count} glyphes)");
+        Input.CaretAtPoint = (field, point) => TextInputPainter.CaretAt(field, HitTester.RectOf(field.Owner, default), font, point);
+        // This thread runs the scene from now on: awaits in handlers come back to it.
+        scene.Dispatcher.BindToCurrentThread();
         scene.Dispatcher.WorkPosted += wake.Set;
         try
         {
@@ -94,6 +110,7 @@ public sealed class WindowHost
         var painter = new ScenePainter(Painters);
         var clock = Stopwatch.StartNew();
         var lastPoll = TimeSpan.Zero;
+        var lastFrame = TimeSpan.Zero;
         var width = -1;
         var height = -1;
         var caretActivity = -1L;
@@ -105,9 +122,14 @@ public sealed class WindowHost
         {
             wake.Reset();
             Input.Process(RaylibInput.Read());
-            if (scene.HasPendingWork)
+
+            // A frame walks every component, too costly at every poll for a large tree: it runs when work waits
+            // (posted work, first frames, destructions), and otherwise once a second for components with a frame call.
+            if (scene.HasPendingWork || clock.Elapsed - lastFrame >= IdleFrameInterval)
             {
+                lastFrame = clock.Elapsed;
                 scene.RunFrame();
+                Input.SceneChanged();
             }
 
             if (GetScreenWidth() != width || GetScreenHeight() != height)
@@ -120,6 +142,7 @@ public sealed class WindowHost
             if (scene.LayoutDirty)
             {
                 LayoutEngine.Arrange(scene, new RectF(0, 0, width, height));
+                Input.SceneChanged();
                 scene.NeedsRedraw = true;
             }
             if (Input.MouseMoved && painter.FollowsPointer)

@@ -1,7 +1,5 @@
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Preferences;
-using Brelo.TestServer;
-using Brelo.TestServer.Logic;
 
 namespace Brelo.Client.Tests;
 
@@ -10,24 +8,13 @@ public sealed class EndToEndTests : IAsyncLifetime, IDisposable
 {
     private const string Invite = "Crée un compte ou connecte-toi avec ton ID.";
     private readonly string root = Path.Combine(Path.GetTempPath(), "brelo-e2e-" + Guid.NewGuid().ToString("N"));
-    private TestServerHost server = null!;
-    private string authorityPath = null!;
+    private LiveServer server = null!;
 
     private string Device(string name) => Path.Combine(root, name);
 
     public async Task InitializeAsync()
     {
-        var paths = DevCertificateFactory.WriteDevelopmentCertificates(Path.Combine(root, "certs"));
-        authorityPath = paths.AuthorityPath;
-        var (certificate, chain) = PemCertificateLoader.Load(paths.CertificatePath, paths.KeyPath);
-        server = new TestServerHost(new TestServerOptions
-        {
-            Port = 0,
-            Certificate = certificate,
-            Chain = chain,
-            HandlerFactory = new ChoresConnectionHandlerFactory(),
-        });
-        await server.StartAsync();
+        server = await LiveServer.StartAsync(Path.Combine(root, "certs"));
     }
 
     public async Task DisposeAsync() => await server.DisposeAsync();
@@ -44,7 +31,7 @@ public sealed class EndToEndTests : IAsyncLifetime, IDisposable
 
     private LiveClient Start(string device)
     {
-        var client = new LiveClient(Device(device), server.Port, authorityPath);
+        var client = new LiveClient(Device(device), server.Port, server.AuthorityPath);
         return client;
     }
 

@@ -1,10 +1,6 @@
-using Brelo.Networking;
 using Brelo.Protocol;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Preferences;
-using Brelo.Runtime.Scene;
-using Brelo.Runtime.Widgets;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Brelo.Client.Tests;
 
@@ -13,38 +9,20 @@ namespace Brelo.Client.Tests;
 /// folder and fresh sessions. <see cref="Start"/> runs the bootstrap's first frame and, unless told otherwise,
 /// reports the connection.
 /// </summary>
-internal sealed class ScreenHarness : IDisposable
+internal sealed class ScreenHarness : HeadlessScene, IDisposable
 {
-    public const string NotConnected = "Non connecté au serveur.";
-    public const string TimedOut = "Le serveur n'a pas répondu à temps.";
-
     private readonly string folder = Path.Combine(Path.GetTempPath(), "brelo-screens-" + Guid.NewGuid().ToString("N"));
-    private readonly bool consoleBefore = Log.WriteToConsole;
 
     public ScreenHarness()
     {
-        UserSession.ResetForTests();
-        FoyerSession.ResetForTests();
         PreferenceStore.Current = new FilePreferenceStore(folder);
-        Log.WriteToConsole = false;
-        Logs = new LogCapture();
-        Scene = new Scene(Time);
-        Transport = new ScriptedTransport();
         Refs = BreloScene.Build(Scene, new BreloSceneSettings { Host = "localhost" }, Transport);
         Server = new ScriptedServer(Transport, Scene);
     }
 
-    public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 12, 26, 9, 0, 0, TimeSpan.Zero));
-
-    public Scene Scene { get; }
-
-    public ScriptedTransport Transport { get; }
-
     public ScriptedServer Server { get; }
 
     public BreloSceneRefs Refs { get; }
-
-    public LogCapture Logs { get; }
 
     public BreloSceneRefs.LoginRefs Login => Refs.Login;
 
@@ -66,29 +44,6 @@ internal sealed class ScreenHarness : IDisposable
 
     /// <summary>Reports a lost connection, as the transport does: on the main thread.</summary>
     public void Disconnect(string reason) => OnMainThread(() => Transport.Disconnect(reason));
-
-    /// <summary>Runs transport reports as the real transport does, inside a frame, so awaits resume on the main thread.</summary>
-    public void OnMainThread(Action action)
-    {
-        Scene.Dispatcher.Post(action);
-        Idle();
-    }
-
-    public void Idle() => Scene.RunUntilIdle();
-
-    /// <summary>Clicks as a user would and lets the frames run; false when the button refused the click.</summary>
-    public bool Click(Button button)
-    {
-        var clicked = button.Click();
-        Idle();
-        return clicked;
-    }
-
-    public void Advance(TimeSpan by)
-    {
-        Time.Advance(by);
-        Idle();
-    }
 
     /// <summary>Signs up through the screen with a server that accepts it.</summary>
     public void SignUp(string nom = "Lea", int userId = 5, string token = "tok-5")
@@ -112,11 +67,8 @@ internal sealed class ScreenHarness : IDisposable
 
     public void Dispose()
     {
-        Logs.Dispose();
-        Log.WriteToConsole = consoleBefore;
+        EndSessions();
         PreferenceStore.Current = null;
-        UserSession.ResetForTests();
-        FoyerSession.ResetForTests();
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);

@@ -25,11 +25,16 @@ internal sealed class ScriptedServer
 
     public List<FoyerRequest> FoyerRequests { get; } = [];
 
+    public List<TaskRequest> TaskRequests { get; } = [];
+
     /// <summary>Answers a user request; the request id is filled in.</summary>
     public Func<UserRequest, UserResponse?> OnUser { get; set; } = _ => null;
 
     /// <summary>Answers a household request; the request id is filled in.</summary>
     public Func<FoyerRequest, FoyerResponse?> OnFoyer { get; set; } = _ => null;
+
+    /// <summary>Answers a task request; the request id is filled in.</summary>
+    public Func<TaskRequest, TaskResponse?> OnTask { get; set; } = _ => null;
 
     /// <summary>While set, answers wait in <see cref="HeldCount"/> until released.</summary>
     public bool Hold { get; set; }
@@ -56,22 +61,29 @@ internal sealed class ScriptedServer
         {
             case "UserRequest":
                 var userRequest = UserRequest.ReadFrom(ref reader);
-                UserRequests.Add(userRequest);
-                if (OnUser(userRequest) is { } userResponse)
-                {
-                    userResponse.RequestId = userRequest.RequestId;
-                    Answer("UserResponse", userResponse);
-                }
+                Serve(userRequest, UserRequests, OnUser, r => r.RequestId = userRequest.RequestId, "UserResponse");
                 break;
             case "FoyerRequest":
                 var foyerRequest = FoyerRequest.ReadFrom(ref reader);
-                FoyerRequests.Add(foyerRequest);
-                if (OnFoyer(foyerRequest) is { } foyerResponse)
-                {
-                    foyerResponse.RequestId = foyerRequest.RequestId;
-                    Answer("FoyerResponse", foyerResponse);
-                }
+                Serve(foyerRequest, FoyerRequests, OnFoyer, r => r.RequestId = foyerRequest.RequestId, "FoyerResponse");
                 break;
+            case "TaskRequest":
+                var taskRequest = TaskRequest.ReadFrom(ref reader);
+                Serve(taskRequest, TaskRequests, OnTask, r => r.RequestId = taskRequest.RequestId, "TaskResponse");
+                break;
+        }
+    }
+
+    /// <summary>Records the request and sends the script's answer, if any, under the request's id.</summary>
+    private void Serve<TRequest, TResponse>(TRequest request, List<TRequest> received, Func<TRequest, TResponse?> script,
+        Action<TResponse> stampId, string responseName)
+        where TResponse : class, INetworkPayload
+    {
+        received.Add(request);
+        if (script(request) is { } response)
+        {
+            stampId(response);
+            Answer(responseName, response);
         }
     }
 

@@ -18,6 +18,7 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
     private readonly string root = Path.Combine(Path.GetTempPath(), "brelo-window-" + Guid.NewGuid().ToString("N"));
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> serverLines = new();
     private TestServerHost server = null!;
     private string bundlePath = null!;
 
@@ -25,7 +26,7 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
     {
         var paths = DevCertificateFactory.WriteDevelopmentCertificates(Path.Combine(root, "certs"));
         var (certificate, chain) = PemCertificateLoader.Load(paths.CertificatePath, paths.KeyPath);
-        server = new TestServerHost(new TestServerOptions { Port = 0, Certificate = certificate, Chain = chain, HandlerFactory = new ChoresConnectionHandlerFactory() });
+        server = new TestServerHost(new TestServerOptions { Port = 0, Certificate = certificate, Chain = chain, HandlerFactory = new ChoresConnectionHandlerFactory(log: serverLines.Enqueue) });
         await server.StartAsync();
         // The system's roots plus the development authority, as scripts/run.sh gives the client.
         bundlePath = Path.Combine(root, "trusted-roots.pem");
@@ -44,7 +45,61 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
     public void A_newcomer_signs_up_and_creates_a_household_in_the_window()
     {
         var zones = Zones();
-        using var app = new DesktopProcess(xvfb.Display, new Dictionary<string, string>
+        using var app = LaunchApp(out var window);
+
+        var created = SignUpAndCreateHousehold(app, window, zones);
+        Assert.True(created.Length > "[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ".Length, created);
+
+        var image = Screenshot(window, "foyer-cree.png", "BRELO_KEEP_SCREENSHOT");
+        var face = image[(int)zones.Create.X + 10, (int)zones.Create.Center.Y];
+        Assert.True(Near(face, (42, 157, 143)), $"face du bouton Créer : {face}");
+        Assert.True(Count(image, zones.Status, p => p.R < 120 && p.G < 120) > 80, "le statut du foyer créé n'est pas dessiné");
+        // The sign-in panel is gone: its title no longer covers the top of the window.
+        Assert.Equal(0, Count(image, zones.SignInTitle, p => Near(p, (42, 157, 143))));
+    }
+
+    [XvfbFact]
+    public void A_member_creates_a_task_and_marks_it_done_in_the_window()
+    {
+        var zones = Zones();
+        var tasks = TaskZones();
+        using var app = LaunchApp(out var window);
+
+        SignUpAndCreateHousehold(app, window, zones);
+
+        ClickAt(window, tasks.MyFoyers);
+        WaitForServer("FoyerRequest ListMine", 1);
+        // Let the answer be drawn before the household is picked.
+        Xdotool("sleep", "0.5");
+        ClickAt(window, tasks.FoyerItem);
+        WaitForServer("TaskRequest ListTasks", 1);
+
+        ClickAt(window, tasks.TaskName);
+        // An accent goes by its key name: typed as text it may be lost on the way.
+        Xdotool("type", "--delay", "40", "Vaisselle ");
+        Xdotool("key", "--delay", "60", "agrave");
+        Xdotool("type", "--delay", "40", " fond");
+        ClickAt(window, tasks.Points);
+        Xdotool("type", "--delay", "40", "--", "-3");
+        ClickAt(window, tasks.Validate);
+        app.WaitForLine("[TaskCreateController] Tâche 'Vaisselle à fond' créée.", Bound);
+        WaitForServer("TaskRequest ListTasks", 2);
+        Xdotool("sleep", "0.5");
+
+        ClickAt(window, tasks.Done);
+        WaitForServer("TaskRequest LogEvent", 1);
+
+        var image = Screenshot(window, "taches.png", "BRELO_KEEP_TASKS_SCREENSHOT");
+        // The row's card stands in the list, its name drawn in ink, and the done button wears its face again.
+        Assert.True(Count(image, tasks.RowName, p => p.R < 120 && p.G < 120) > 80, "le nom de la tâche n'est pas dessiné");
+        var face = image[(int)tasks.Done.X + 6, (int)tasks.Done.Center.Y];
+        Assert.True(Near(face, (42, 157, 143)), $"face du bouton Fait : {face}");
+    }
+
+    /// <summary>Starts the app against the test server and waits for its invitation to sign up; gives its window id.</summary>
+    private DesktopProcess LaunchApp(out string window)
+    {
+        var app = new DesktopProcess(xvfb.Display, new Dictionary<string, string>
         {
             ["BRELO_HOST"] = "localhost",
             ["BRELO_PORT"] = server.Port.ToString(CultureInfo.InvariantCulture),
@@ -52,8 +107,13 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
             ["SSL_CERT_FILE"] = bundlePath,
         });
         app.WaitForLine("[LoginManager] Crée un compte ou connecte-toi avec ton ID.", Bound);
-        var window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        return app;
+    }
 
+    /// <summary>Signs up as Camille and creates the household "Les Lilas" through the window; gives the status line.</summary>
+    private string SignUpAndCreateHousehold(DesktopProcess app, string window, AppZones zones)
+    {
         ClickAt(window, zones.Name);
         Xdotool("type", "--delay", "40", "Camille");
         ClickAt(window, zones.SignUp);
@@ -63,25 +123,24 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         ClickAt(window, zones.FoyerName);
         Xdotool("type", "--delay", "40", "Les Lilas");
         ClickAt(window, zones.Create);
-        var created = app.WaitForLine("[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ", Bound);
-        Assert.True(created.Length > "[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ".Length, created);
+        return app.WaitForLine("[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ", Bound);
+    }
 
-        // Move the pointer away and let the last frame be drawn before reading the window.
+    /// <summary>
+    /// Reads the window once its last frame is drawn, with the pointer moved away; the picture is also copied to the
+    /// path that <paramref name="keepVariable"/> names, when set.
+    /// </summary>
+    private PngImage Screenshot(string window, string name, string keepVariable)
+    {
         Xdotool("mousemove", "--window", window, "5", "5", "sleep", "0.6");
         var rgb = X11WindowCapture.CaptureRgb(xvfb.Display, ulong.Parse(window, CultureInfo.InvariantCulture), BreloScene.Width, BreloScene.Height);
-        var shot = Path.Combine(root, "foyer-cree.png");
+        var shot = Path.Combine(root, name);
         PngWriter.WriteRgb(shot, BreloScene.Width, BreloScene.Height, rgb);
-        if (Environment.GetEnvironmentVariable("BRELO_KEEP_SCREENSHOT") is { Length: > 0 } keep)
+        if (Environment.GetEnvironmentVariable(keepVariable) is { Length: > 0 } keep)
         {
             File.Copy(shot, keep, overwrite: true);
         }
-
-        var image = PngImage.Read(shot);
-        var face = image[(int)zones.Create.X + 10, (int)zones.Create.Center.Y];
-        Assert.True(Near(face, (42, 157, 143)), $"face du bouton Créer : {face}");
-        Assert.True(Count(image, zones.Status, p => p.R < 120 && p.G < 120) > 80, "le statut du foyer créé n'est pas dessiné");
-        // The sign-in panel is gone: its title no longer covers the top of the window.
-        Assert.Equal(0, Count(image, zones.SignInTitle, p => Near(p, (42, 157, 143))));
+        return PngImage.Read(shot);
     }
 
     private sealed record AppZones(RectF Name, RectF SignUp, RectF FoyerName, RectF Create, RectF Status, RectF SignInTitle);
@@ -96,6 +155,43 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         var title = refs.Login.Panel.FindChild("Titre")!.GetComponent<RectLayout>()!.ScreenRect;
         return new AppZones(Of(refs.Login.NameInput), Of(refs.Login.SigninButton), Of(refs.House.CreateFoyerNameInput),
             Of(refs.House.CreateFoyerButton), Of(refs.House.StatusText), title);
+    }
+
+    private sealed record TaskScreenZones(RectF MyFoyers, RectF FoyerItem, RectF TaskName, RectF Points, RectF Validate, RectF Done, RectF RowName);
+
+    /// <summary>Where the household list's first item, the creation form and the first task row stand, laid out headless.</summary>
+    private static TaskScreenZones TaskZones()
+    {
+        var scene = new Scene();
+        var refs = BreloScene.Build(scene, new BreloSceneSettings(), new ScriptedTransport());
+        static RectF Of(SceneObject o) => o.GetComponent<RectLayout>()!.ScreenRect;
+        static RectF OfWidget(Component c) => Of(c.Owner);
+        LayoutEngine.Arrange(scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
+        var myFoyers = OfWidget(refs.House.MyFoyersButton);
+
+        // The lists fill from their answers; one copy of each template stands for the first one.
+        var foyerItem = SceneObject.Instantiate(refs.FoyerList.ItemTemplate, refs.FoyerList.Container);
+        var taskRow = SceneObject.Instantiate(refs.Tasks.TaskItemTemplate, refs.Tasks.TasksContainer);
+        refs.FoyerList.Panel.SetActive(true);
+        LayoutEngine.Arrange(scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
+        var item = Of(foyerItem.FindChild("Panel")!.FindChild("Button")!);
+        refs.FoyerList.Panel.SetActive(false);
+        refs.MonFoyer.Panel.SetActive(true);
+        LayoutEngine.Arrange(scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
+        var panel = taskRow.FindChild("Panel")!;
+        return new TaskScreenZones(myFoyers, item, OfWidget(refs.Tasks.NameInput), OfWidget(refs.Tasks.PointsInput),
+            OfWidget(refs.Tasks.ValidateButton), Of(panel.FindChild("Done")!), Of(panel.FindChild("TaskNameTxt")!));
+    }
+
+    /// <summary>Waits until the server has answered <paramref name="count"/> requests of a kind (real events, within the bound).</summary>
+    private void WaitForServer(string request, int count)
+    {
+        var deadline = DateTime.UtcNow + Bound;
+        while (serverLines.Count(l => l.EndsWith(request, StringComparison.Ordinal)) < count)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"le serveur n'a pas reçu {count} × {request} : {string.Join(" | ", serverLines)}");
+            Thread.Sleep(50);
+        }
     }
 
     private void ClickAt(string window, RectF zone) => XdotoolDriver.ClickAt(xvfb.Display, window, zone);

@@ -61,7 +61,7 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
         using var app = new DesktopProcess(xvfb.Display, null, "--demo");
         app.WaitForLine("[Demo] Prêt", Bound);
         var zones = Zones(app.Lines);
-        var window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = WindowOf(app);
 
         ClickAt(window, zones["Nom"]);
         Xdotool("type", "--delay", "40", "Zoe");
@@ -74,6 +74,7 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
 
         ClickAt(window, zones["Ajouter"]);
         app.WaitForLine("[Demo] Clic : Ajouter « Zoeéèç » -123", Bound);
+        app.WaitForLine("[Demo] Suite sur le fil principal : True", Bound);
 
         // A click on the disabled button does nothing; Enter on the focused button clicks it.
         ClickAt(window, zones["Désactivé"]);
@@ -88,17 +89,28 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
     {
         using var app = new DesktopProcess(xvfb.Display, null, "--demo");
         app.WaitForLine("[Demo] Prêt", Bound);
-        var window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = WindowOf(app);
 
         Xdotool("windowsize", window, "600", "700");
         app.WaitForLine("[Demo] Zone Titre : 16 16 568 64", Bound);
         app.WaitForLine("[Demo] Zone Liste : 16 296 568 388", Bound);
 
-        ClickAt(window, Zones(app.Lines.Reverse().Take(8))["Nom"]);
+        var name = Zones(app.Lines.Reverse().Take(8))["Nom"];
+        ClickAt(window, name);
         Xdotool("key", "--delay", "60", "Greek_omega", "a");
         app.WaitForLine("[Demo] Saisie Nom : ωa", Bound);
         app.WaitForLine("[Window] Glyphes ajoutés : 1", Bound);
+
+        // A click at the left edge of the text puts the caret before it.
+        ClickAt(window, name with { X = name.X + 4, Width = 4 });
+        Xdotool("key", "b");
+        app.WaitForLine("[Demo] Saisie Nom : bωa", Bound);
     }
+
+    /// <summary>The child's own window (an earlier test's window may still be going away).</summary>
+    private string WindowOf(DesktopProcess app) =>
+        Xdotool("search", "--sync", "--all", "--pid", app.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Brelo$")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     private void ClickAt(string window, RectF zone) => XdotoolDriver.ClickAt(xvfb.Display, window, zone);
 

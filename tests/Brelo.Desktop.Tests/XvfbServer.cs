@@ -3,9 +3,14 @@ using System.Globalization;
 
 namespace Brelo.Desktop.Tests;
 
-/// <summary>A virtual X display for the window tests, started on a free display number and stopped by its pid.</summary>
+/// <summary>
+/// A virtual X display for the window tests. Xvfb picks a free display number itself and tells it when it is ready;
+/// it is stopped by its pid with a termination signal, so that it removes its lock and socket files.
+/// </summary>
 public sealed class XvfbServer : IDisposable
 {
+    private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(20);
+
     private readonly Process? process;
 
     public XvfbServer()
@@ -15,32 +20,22 @@ public sealed class XvfbServer : IDisposable
         {
             return;
         }
-        for (var n = 90 + (Environment.ProcessId % 50); n < 400; n++)
+        var start = new ProcessStartInfo(executable, ["-displayfd", "1", "-screen", "0", "1024x900x24", "-nolisten", "tcp"])
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-            var start = new ProcessStartInfo(executable, [$":{n}", "-screen", "0", "1024x900x24", "-nolisten", "tcp"])
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var candidate = Process.Start(start)!;
-            candidate.OutputDataReceived += (_, _) => { };
-            candidate.ErrorDataReceived += (_, _) => { };
-            candidate.BeginOutputReadLine();
-            candidate.BeginErrorReadLine();
-            if (WaitForSocket(candidate, n))
-            {
-                process = candidate;
-                Display = string.Create(CultureInfo.InvariantCulture, $":{n}");
-                return;
-            }
-            Stop(candidate);
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var announced = process.StandardOutput.ReadLineAsync();
+        if (!announced.Wait(StartBound) || !int.TryParse(announced.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        {
+            Stop(process);
+            throw new InvalidOperationException("Xvfb n'a pas pu démarrer.");
         }
-        throw new InvalidOperationException("Aucun écran Xvfb libre n'a pu être démarré.");
+        Display = string.Create(CultureInfo.InvariantCulture, $":{number}");
     }
 
     /// <summary>The DISPLAY value of the server.</summary>
@@ -60,38 +55,27 @@ public sealed class XvfbServer : IDisposable
         }
     }
 
-    private static bool WaitForSocket(Process candidate, int n)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (candidate.HasExited)
-            {
-                return false;
-            }
-            if (File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                return true;
-            }
-            Thread.Sleep(20);
-        }
-        return false;
-    }
-
-    private static void Stop(Process p)
+    private static void Stop(Process server)
     {
         try
         {
-            if (!p.HasExited)
+            if (!server.HasExited)
             {
-                p.Kill();
-                p.WaitForExit(5000);
+                using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", server.Id.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
+                {
+                    term?.WaitForExit(5000);
+                }
+                if (!server.WaitForExit(5000))
+                {
+                    server.Kill();
+                    server.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)
         {
             // Already gone.
         }
-        p.Dispose();
+        server.Dispose();
     }
 }

@@ -66,6 +66,23 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void A_click_in_a_field_puts_the_caret_where_the_host_measures_it()
+    {
+        name.Text = "abcdef";
+        var asked = new List<Vector2>();
+        ui.Router.CaretAtPoint = (field, point) =>
+        {
+            asked.Add(point);
+            return 2;
+        };
+        var at = UiTree.CenterOf(name);
+        ui.Click(at);
+        ui.Feed(InputFrame.Typing("X"));
+        Assert.Equal("abXcdef", name.Text);
+        Assert.Equal([at], asked);
+    }
+
+    [Fact]
     public void Enter_and_Space_click_the_focused_button_but_Space_in_a_field_is_typed()
     {
         var clicks = 0;

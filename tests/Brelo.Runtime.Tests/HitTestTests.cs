@@ -46,15 +46,7 @@ public sealed class HitTestTests
     public void Hidden_objects_and_rows_scrolled_out_of_the_clip_are_not_hit()
     {
         var ui = new UiTree();
-        var list = ui.Node("Liste", new RectF(0, 100, 400, 100));
-        var area = list.AddComponent<ScrollArea>();
-        var rows = new List<Button>();
-        for (var i = 0; i < 5; i++)
-        {
-            var row = ui.Button($"Ligne {i}", new RectF(0, 0, 400, 50), list);
-            row.Owner.AddComponent(new LayoutHints { PreferredHeight = 50 });
-            rows.Add(row);
-        }
+        var (area, rows) = ui.List(new RectF(0, 100, 400, 100), 5);
         var hidden = ui.Button("Caché", new RectF(0, 400, 100, 100));
         hidden.Owner.SetActive(false);
         ui.Layout();
@@ -87,6 +79,25 @@ public sealed class HitTestTests
         Assert.Equal(0, area.ScrollOffset);
         ui.Feed(new InputFrame { Mouse = new Vector2(300, 50), Wheel = -1 });
         Assert.Equal(InputRouter.WheelStep, area.ScrollOffset);
+    }
+
+    [Fact]
+    public void Tab_to_a_row_scrolled_out_of_view_brings_it_into_the_list_viewport()
+    {
+        var ui = new UiTree();
+        var (area, rows) = ui.List(new RectF(0, 100, 400, 100), 5);
+        ui.Layout();
+
+        ui.Router.Focus(rows[1]);
+        ui.Feed(InputFrame.Key(InputKey.Tab), InputFrame.Key(InputKey.Tab));
+        Assert.Same(rows[3], ui.Router.Focused);
+        Assert.Equal(100, area.ScrollOffset);
+        LayoutEngine.Arrange(ui.Scene, UiTree.Window);
+        Assert.Same(rows[3], HitTester.ReceiverAt(ui.Scene, new Vector2(50, 175)));
+
+        ui.Feed(InputFrame.Key(InputKey.Tab, shift: true), InputFrame.Key(InputKey.Tab, shift: true), InputFrame.Key(InputKey.Tab, shift: true));
+        Assert.Same(rows[0], ui.Router.Focused);
+        Assert.Equal(0, area.ScrollOffset);
     }
 
     public static TheoryData<string, bool, int> Gestures => new()

@@ -36,6 +36,21 @@ internal sealed class UiTree
         return (Button)node.AddComponent(new Button { TargetGraphic = face });
     }
 
+    /// <summary>A scroll area over <paramref name="count"/> button rows 50 pixels high.</summary>
+    public (ScrollArea Area, List<Button> Rows) List(RectF viewport, int count)
+    {
+        var list = Node("Liste", viewport);
+        var area = list.AddComponent<ScrollArea>();
+        var rows = new List<Button>();
+        for (var i = 0; i < count; i++)
+        {
+            var row = Button($"Ligne {i}", new RectF(0, 0, viewport.Width, 50), list);
+            row.Owner.AddComponent(new LayoutHints { PreferredHeight = 50 });
+            rows.Add(row);
+        }
+        return (area, rows);
+    }
+
     public TextInput Field(string name, RectF rect, SceneObject? parent = null) =>
         (TextInput)Node(name, rect, parent).AddComponent(new TextInput());
 

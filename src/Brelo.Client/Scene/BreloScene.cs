@@ -78,6 +78,7 @@ public static class BreloScene
         var foyerList = BuildFoyerListPanel(screens, foyerListHolder);
         var monFoyer = BuildMonFoyerPanel(screens, monFoyerHolder);
         foyerList.Controller.monFoyerPanel = monFoyer.Panel;
+        var tasks = TaskScreensBuilder.Build(screens, monFoyer);
 
         // Drawn last, so the sign-in panel covers the others whenever it is shown.
         login.Panel.MoveToEnd();
@@ -94,6 +95,7 @@ public static class BreloScene
             House = house,
             FoyerList = foyerList,
             MonFoyer = monFoyer,
+            Tasks = tasks,
         };
     }
 

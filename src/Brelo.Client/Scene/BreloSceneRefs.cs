@@ -28,6 +28,8 @@ public sealed record BreloSceneRefs
 
     public required MonFoyerRefs MonFoyer { get; init; }
 
+    public required TaskScreensRefs Tasks { get; init; }
+
     /// <summary>The sign-in panel and its widgets.</summary>
     public sealed record LoginRefs(SceneObject Panel, LoginManager Manager, TextInput TokenInput, Button LoginButton,
         TextInput NameInput, Button SigninButton, TextLabel StatusText);

@@ -4,11 +4,9 @@ using Brelo.Runtime.Widgets;
 namespace Brelo.Client;
 
 /// <summary>A panel's back button: a click hides the panel, uncovering the screen beneath it.</summary>
-public sealed class PanelCloseButton : Component
+public sealed class PanelCloseButton : PanelSwitchButton
 {
-    public Button button = null!;
-
-    public SceneObject? panel;
+    protected override bool Shows => false;
 
     /// <summary>Makes <paramref name="button"/> close <paramref name="panel"/>.</summary>
     public static PanelCloseButton Attach(SceneObject panel, Button button)
@@ -17,17 +15,5 @@ public sealed class PanelCloseButton : Component
         close.button = button;
         close.panel = panel;
         return close;
-    }
-
-    protected override void OnActivated() => button.Clicked += OnClicked;
-
-    protected override void OnDeactivated() => button.Clicked -= OnClicked;
-
-    private void OnClicked()
-    {
-        if (SceneObject.IsAlive(panel))
-        {
-            panel.SetActive(false);
-        }
     }
 }

@@ -1,3 +1,4 @@
+using Brelo.Runtime.Layout;
 using Brelo.Runtime.Widgets;
 using static Raylib_cs.Raylib;
 
@@ -18,6 +19,12 @@ public static class ImagePainter
             return;
         }
         var rect = PaintContext.ToRectangle(context.Rect);
+        if (context.NothingDrawnYet && color.A == 255 && image.CornerRadius <= 0 && Covers(context.Rect, context.Window))
+        {
+            // An opaque backdrop over the whole window: clearing to its colour costs far less than filling it.
+            ClearBackground(color);
+            return;
+        }
         var shortest = Math.Min(rect.Width, rect.Height);
         if (image.CornerRadius > 0 && shortest > 0)
         {
@@ -28,4 +35,7 @@ public static class ImagePainter
             DrawRectangleRec(rect, color);
         }
     }
+
+    private static bool Covers(RectF rect, RectF window) =>
+        rect.X <= window.X && rect.Y <= window.Y && rect.Right >= window.Right && rect.Bottom >= window.Bottom;
 }

@@ -43,6 +43,11 @@ public sealed class PaintContext
     /// <summary>Whether a focused field shows its caret in this frame of the blink.</summary>
     public bool CaretVisible { get; internal set; }
 
+    /// <summary>Whether no painter has drawn yet in this frame (a backdrop may then clear the window instead of filling it).</summary>
+    public bool NothingDrawnYet => PainterCalls == 0;
+
+    internal int PainterCalls { get; set; }
+
     /// <summary>Seconds since the window opened.</summary>
     public double Time { get; internal set; }
 
@@ -77,6 +82,7 @@ public sealed class PaintContext
         faces.Clear();
         clips.Clear();
         Disabled = false;
+        PainterCalls = 0;
     }
 
     private static void ApplyScissor(RectF clip)

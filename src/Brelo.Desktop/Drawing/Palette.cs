@@ -9,6 +9,7 @@ public static class Palette
     public static readonly Color Background = new(244, 245, 248, 255);
     public static readonly Color Accent = new(47, 111, 222, 255);
     public static readonly Color Border = new(176, 182, 194, 255);
+    public static readonly Color Ink = new(30, 30, 36, 255);
     public static readonly Color Placeholder = new(140, 146, 158, 255);
     public static readonly Color DisabledText = new(112, 116, 124, 255);
     public static readonly Color ButtonFace = new(47, 111, 222, 255);

@@ -67,6 +67,7 @@ public sealed class ScenePainter(PainterRegistry registry)
             {
                 context.Rect = rect;
                 painter(component, context);
+                context.PainterCalls++;
                 FollowsPointer |= followsPointer;
             }
         }

@@ -33,11 +33,9 @@ public static class TextInputPainter
 
         var font = context.Font;
         var size = input.FontSize;
-        var inner = new RectF(rect.X + Padding, rect.Y, Math.Max(0, rect.Width - (2 * Padding)), rect.Height);
+        var (inner, caretX, scroll) = Geometry(input, rect, font);
         var lineHeight = FontAtlas.LineHeight(size);
         var y = rect.Y + ((rect.Height - lineHeight) / 2);
-        var caretX = font.Measure(input.Text.AsSpan(0, Math.Clamp(input.Caret, 0, input.Text.Length)), size);
-        var scroll = Math.Max(0, caretX - (inner.Width - 2));
 
         context.PushClip(inner);
         if (input.Text.Length == 0)
@@ -46,7 +44,7 @@ public static class TextInputPainter
         }
         else
         {
-            var color = input.Interactable ? Palette.ToColor(new Rgba(0.12f, 0.12f, 0.14f)) : Palette.DisabledText;
+            var color = input.Interactable ? Palette.Ink : Palette.DisabledText;
             font.Draw(input.Text, new Vector2(inner.X - scroll, y), size, color);
         }
         if (focused && context.CaretVisible)
@@ -54,5 +52,33 @@ public static class TextInputPainter
             DrawRectangle((int)(inner.X - scroll + caretX), (int)(y + (lineHeight * 0.1f)), 2, (int)(lineHeight * 0.8f), Palette.Accent);
         }
         context.PopClip();
+    }
+
+    /// <summary>The caret position nearest to a point, for a click in the field: the scalar boundary closest to it.</summary>
+    public static int CaretAt(TextInput input, RectF rect, ITextMeasure font, Vector2 point)
+    {
+        var (inner, _, scroll) = Geometry(input, rect, font);
+        var target = point.X - inner.X + scroll;
+        var x = 0f;
+        var index = 0;
+        foreach (var rune in input.Text.EnumerateRunes())
+        {
+            var advance = font.Advance(rune, input.FontSize);
+            if (target < x + (advance / 2))
+            {
+                return index;
+            }
+            x += advance;
+            index += rune.Utf16SequenceLength;
+        }
+        return input.Text.Length;
+    }
+
+    // The text slides left just enough for the caret to stay inside the box.
+    private static (RectF Inner, float CaretX, float Scroll) Geometry(TextInput input, RectF rect, ITextMeasure font)
+    {
+        var inner = new RectF(rect.X + Padding, rect.Y, Math.Max(0, rect.Width - (2 * Padding)), rect.Height);
+        var caretX = font.Measure(input.Text.AsSpan(0, Math.Clamp(input.Caret, 0, input.Text.Length)), input.FontSize);
+        return (inner, caretX, Math.Max(0, caretX - (inner.Width - 2)));
     }
 }

@@ -5,7 +5,7 @@ namespace Brelo.Desktop.Drawing;
 /// <summary>Breaks text into lines that fit a width: at ordinary spaces (never at no-break spaces), and inside a word only when the word alone is too wide.</summary>
 public static class TextLayout
 {
-    public static List<string> Wrap(FontAtlas font, string text, float size, bool bold, float maxWidth)
+    public static List<string> Wrap(ITextMeasure font, string text, float size, bool bold, float maxWidth)
     {
         var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
@@ -16,7 +16,7 @@ public static class TextLayout
     }
 
     /// <summary>The line as it fits a width on one line: whole, or cut with an ellipsis so that its start still shows.</summary>
-    public static string Ellipsize(FontAtlas font, string line, float size, bool bold, float maxWidth)
+    public static string Ellipsize(ITextMeasure font, string line, float size, bool bold, float maxWidth)
     {
         if (font.Measure(line, size, bold) <= maxWidth)
         {
@@ -39,7 +39,7 @@ public static class TextLayout
         return kept.ToString().TrimEnd() + ellipsis;
     }
 
-    private static void WrapParagraph(FontAtlas font, string paragraph, float size, bool bold, float maxWidth, List<string> lines)
+    private static void WrapParagraph(ITextMeasure font, string paragraph, float size, bool bold, float maxWidth, List<string> lines)
     {
         var line = new StringBuilder();
         var lineWidth = 0f;

@@ -21,8 +21,10 @@ public sealed record InputFrame
     /// <summary>Keys pressed or repeated, in order.</summary>
     public IReadOnlyList<InputKey> Keys { get; init; } = [];
 
+    /// <summary>Whether a Shift key is held.</summary>
     public bool Shift { get; init; }
 
+    /// <summary>Whether a Control key is held.</summary>
     public bool Control { get; init; }
 
     /// <summary>Nothing pressed, the pointer at <paramref name="mouse"/>.</summary>

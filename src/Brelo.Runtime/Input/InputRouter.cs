@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
 
@@ -14,7 +15,10 @@ public sealed class InputRouter
     private readonly Scene.Scene scene;
     private bool mouseWasDown;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
+    private Component? lastReceiver;
+    private bool sceneMoved = true;
 
+    /// <summary>Routes input into the given scene, which the caller keeps laid out.</summary>
     public InputRouter(Scene.Scene scene)
     {
         this.scene = scene;
@@ -22,6 +26,9 @@ public sealed class InputRouter
 
     /// <summary>Reads the clipboard for Ctrl+V; none means nothing is pasted.</summary>
     public Func<string?>? ReadClipboard { get; set; }
+
+    /// <summary>Where a click at a point puts the caret of a field (a UTF-16 index on a scalar boundary); none leaves it at the end.</summary>
+    public Func<TextInput, Vector2, int>? CaretAtPoint { get; set; }
 
     /// <summary>The interactable button under the pointer.</summary>
     public Button? Hovered { get; private set; }
@@ -44,8 +51,10 @@ public sealed class InputRouter
     /// <summary>Whether the button shows its pressed look: held down on it with the pointer still over it.</summary>
     public bool IsPressed(Button button) => Pressed == button && Hovered == button;
 
+    /// <summary>Whether the pointer is over the button (and it is interactable).</summary>
     public bool IsHovered(Button button) => Hovered == button;
 
+    /// <summary>Whether the field or button has the keyboard focus.</summary>
     public bool IsFocused(Component component) => Focused == component;
 
     /// <summary>Applies one frame of input. Returns whether anything visible changed (the scene is then marked for a redraw).</summary>
@@ -55,7 +64,11 @@ public sealed class InputRouter
         MouseMoved = frame.Mouse != lastMouse;
         lastMouse = frame.Mouse;
 
-        var receiver = HitTester.ReceiverAt(scene, frame.Mouse);
+        // While nothing happens (the pointer still, no button, nothing redrawn) what lies under the pointer is unchanged.
+        var idle = !MouseMoved && frame.MouseDown == mouseWasDown && !scene.NeedsRedraw && !changed && !sceneMoved;
+        var receiver = idle ? lastReceiver : HitTester.ReceiverAt(scene, frame.Mouse);
+        lastReceiver = receiver;
+        sceneMoved = false;
         var hovered = receiver is Button { Interactable: true } b ? b : null;
         if (hovered != Hovered)
         {
@@ -109,6 +122,9 @@ public sealed class InputRouter
         return order;
     }
 
+    /// <summary>Tells that the scene was laid out or changed, so what lies under a still pointer must be found again.</summary>
+    public void SceneChanged() => sceneMoved = true;
+
     /// <summary>Focuses a field or button directly (none clears the focus).</summary>
     public void Focus(Component? target)
     {
@@ -135,7 +151,15 @@ public sealed class InputRouter
             _ => (Component?)null,
         };
         var focusChanged = target != Focused;
+        // Read from the field as it is drawn now, before focusing moves its caret.
+        int? caret = target is TextInput clicked && CaretAtPoint is { } caretAt ? caretAt(clicked, lastMouse) : null;
         Focus(target);
+        if (target is TextInput field && caret is { } index)
+        {
+            field.Caret = index;
+            CaretActivity++;
+            return true;
+        }
         return Pressed is not null || focusChanged;
     }
 
@@ -220,6 +244,38 @@ public sealed class InputRouter
             next = (index + step + order.Count) % order.Count;
         }
         Focus(order[next]);
+        if (ScrollIntoView(order[next].Owner))
+        {
+            // Lay out again at once in the same window, so that the next key of this frame sees the rows where they are.
+            LayoutEngine.Arrange(scene, scene.Root.ClipRect);
+        }
+    }
+
+    /// <summary>Scrolls the enclosing lists so that an object reached from the keyboard can be seen; answers whether any moved.</summary>
+    private static bool ScrollIntoView(SceneObject target)
+    {
+        if (target.GetComponent<RectLayout>() is not { } layout)
+        {
+            return false;
+        }
+        var moved = false;
+        var rect = layout.ScreenRect;
+        for (var node = target.Parent; node is not null; node = node.Parent)
+        {
+            if (node.GetComponent<ScrollArea>() is not { IsActive: true } area || node.GetComponent<RectLayout>() is not { } viewport)
+            {
+                continue;
+            }
+            var view = viewport.ScreenRect;
+            var shift = rect.Bottom > view.Bottom ? Math.Min(rect.Bottom - view.Bottom, rect.Y - view.Y) : rect.Y < view.Y ? rect.Y - view.Y : 0;
+            if (shift != 0)
+            {
+                area.ScrollBy(shift);
+                rect = rect with { Y = rect.Y - shift };
+                moved = true;
+            }
+        }
+        return moved;
     }
 
     private void Edit(TextInput field, Action<TextInput> edit)

@@ -28,11 +28,7 @@ public sealed class FoyerListController : Component
     /// <summary>Destroys the current items, asks the server for the user's households and builds one item for each.</summary>
     public async Task RefreshAsync()
     {
-        foreach (var item in spawnedItems)
-        {
-            item.Destroy();
-        }
-        spawnedItems.Clear();
+        TemplateRows.DestroyAll(spawnedItems);
         var generation = ++refreshGeneration;
         var response = await FoyerNetworkService.Instance.ListMyFoyersAsync();
         if (generation != refreshGeneration)
@@ -46,19 +42,7 @@ public sealed class FoyerListController : Component
         }
         foreach (var foyer in response.Foyers)
         {
-            var item = SceneObject.Instantiate(foyerItemTemplate, foyersContainer);
-            var view = item.AddComponent<FoyerItemView>();
-            try
-            {
-                view.Setup(foyer, OnFoyerSelected);
-            }
-            catch
-            {
-                // An item that failed its set-up is not tracked, so it must not outlive this refresh.
-                item.Destroy();
-                throw;
-            }
-            spawnedItems.Add(item);
+            spawnedItems.Add(TemplateRows.Spawn<FoyerItemView>(foyerItemTemplate, foyersContainer, view => view.Setup(foyer, OnFoyerSelected)));
         }
     }
 

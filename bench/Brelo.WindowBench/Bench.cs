@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Brelo.WindowBench;
+
+/// <summary>Runs each measured window as a child process and puts the figures side by side.</summary>
+internal sealed class Bench(int idleSeconds)
+{
+    private const int TimedFrames = 300;
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+
+    public string RunAll()
+    {
+        var rows = new List<(string Label, string Host, string Bare)>();
+        var hostIdle = Idle("host");
+        var bareIdle = Idle("bare");
+        rows.Add(($"Processor use while idle over {idleSeconds} s (% of one core)", Pct(hostIdle), Pct(bareIdle)));
+        var host20 = Frame("host", 20);
+        var bare20 = Frame("bare", 20);
+        var host1000 = Frame("host", 1000);
+        var bare1000 = Frame("bare", 1000);
+        rows.Add(("Processor time per frame, 20 rows, median of 3 (ms)", Ms(host20), Ms(bare20)));
+        rows.Add(("Processor time per frame, 1,000 rows, median of 3 (ms)", Ms(host1000), Ms(bare1000)));
+        rows.Add(("1,000-row frame / 20-row frame", Ratio(host1000 / host20), Ratio(bare1000 / bare20)));
+        var hostFirst = FirstFrame("host");
+        var bareFirst = FirstFrame("bare");
+        rows.Add(("Process start to first frame shown, median of 3 (ms)", Ms(hostFirst), Ms(bareFirst)));
+        rows.Add(("First frame / bare window's first frame", Ratio(hostFirst / bareFirst), "1.00"));
+
+        var text = new StringBuilder();
+        text.AppendLine("# Window cost");
+        text.AppendLine();
+        text.AppendLine(CultureInfo.InvariantCulture, $"Measured by `scripts/bench-window.sh` on {DateTime.UtcNow:yyyy-MM-dd} ({Environment.ProcessorCount} processors, load average {LoadAverage()} at the end, Xvfb, Mesa software rendering).");
+        text.AppendLine("The window host draws only when something changed and otherwise polls input every 16 ms; the bare window");
+        text.AppendLine("draws the same rows every frame at 60 frames per second. Frame times are taken with every frame redrawn.");
+        text.AppendLine();
+        text.AppendLine("| Figure | Window host | Bare window |");
+        text.AppendLine("| --- | ---: | ---: |");
+        foreach (var (label, h, b) in rows)
+        {
+            text.AppendLine(CultureInfo.InvariantCulture, $"| {label} | {h} | {b} |");
+        }
+        text.AppendLine();
+        text.AppendLine("Targets: idle at most 1 % of one core; the 1,000-row frame at most 1.2 times the 20-row frame;");
+        text.AppendLine("the first frame at most 1.5 times the bare window's.");
+        return text.ToString();
+    }
+
+    private double Idle(string kind)
+    {
+        using var child = Child.Start(kind, 20, 0);
+        child.WaitFor("bench ready", Bound);
+        // Past start-up: the runtime is still compiling hot code again for a few seconds after the first frame.
+        Thread.Sleep(3000);
+        var before = child.Cpu();
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(idleSeconds));
+        var used = child.Cpu() - before;
+        return 100 * used.TotalSeconds / clock.Elapsed.TotalSeconds;
+    }
+
+    // Other processes on the machine make single runs noisy: the median of three.
+    private static double Frame(string kind, int rows)
+    {
+        var runs = new List<double>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var child = Child.Start(kind, rows, TimedFrames);
+            runs.Add(child.Value("cpu-per-frame-ms", Bound));
+        }
+        runs.Sort();
+        return runs[1];
+    }
+
+    private static double FirstFrame(string kind)
+    {
+        var runs = new List<double>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var child = Child.Start(kind, 20, 0);
+            runs.Add(child.Value("first-frame-ms", Bound));
+        }
+        runs.Sort();
+        return runs[1];
+    }
+
+    // Other work on the machine inflates every figure; the load tells how quiet the run was.
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+
+    private static string Pct(double v) => v.ToString("F2", CultureInfo.InvariantCulture) + " %";
+
+    private static string Ms(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
+
+    private static string Ratio(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
+}

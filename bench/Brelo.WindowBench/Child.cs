@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Brelo.WindowBench;
+
+/// <summary>One measured window: this program again in a child mode, its "bench" lines collected.</summary>
+internal sealed class Child : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = [];
+    private readonly object gate = new();
+
+    private Child(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => Add(e.Data);
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public static Child Start(string kind, int rows, int frames)
+    {
+        var self = Environment.ProcessPath!;
+        var args = new List<string>();
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            args.Add(typeof(Child).Assembly.Location);
+        }
+        args.AddRange(["--child", kind, rows.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture)]);
+        var start = new ProcessStartInfo(self, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        return new Child(Process.Start(start)!);
+    }
+
+    public TimeSpan Cpu()
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
+    }
+
+    public void WaitFor(string line, TimeSpan timeout) => Find(l => l == line, timeout);
+
+    public double Value(string key, TimeSpan timeout)
+    {
+        var line = Find(l => l.StartsWith($"bench {key} ", StringComparison.Ordinal), timeout);
+        return double.Parse(line[(key.Length + 7)..], CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+        }
+        process.WaitForExit(5000);
+        process.Dispose();
+    }
+
+    private string Find(Func<string, bool> match, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        var sawExit = false;
+        lock (gate)
+        {
+            while (true)
+            {
+                if (lines.FirstOrDefault(match) is { } found)
+                {
+                    return found;
+                }
+                var left = deadline - DateTime.UtcNow;
+                // Output may still be on its way when the process has just ended: look once more.
+                if (left <= TimeSpan.Zero || sawExit)
+                {
+                    throw new InvalidOperationException($"La fenêtre mesurée n'a pas répondu. Sortie : {string.Join(" | ", lines)}");
+                }
+                sawExit = process.HasExited;
+                Monitor.Wait(gate, TimeSpan.FromMilliseconds(Math.Min(sawExit ? 500 : 200, left.TotalMilliseconds)));
+            }
+        }
+    }
+
+    private void Add(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (gate)
+        {
+            lines.Add(line);
+            Monitor.PulseAll(gate);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using System.Globalization;
+using Brelo.WindowBench;
+
+// Child modes: the measured windows themselves.
+if (args.Length >= 4 && args[0] == "--child")
+{
+    var rows = int.Parse(args[2], CultureInfo.InvariantCulture);
+    var frames = int.Parse(args[3], CultureInfo.InvariantCulture);
+    var timeFrames = frames > 0;
+    return args[1] == "bare" ? BareChild.Run(rows, timeFrames, frames) : HostChild.Run(rows, timeFrames, Math.Max(frames, 1));
+}
+
+// Parent: usage  [idle seconds, default 20] [--out FILE]
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.Error.WriteLine("Pas d'écran : lancez le banc sous Xvfb, par exemple scripts/bench-window.sh");
+    return 2;
+}
+var idleSeconds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : 20;
+var outAt = Array.IndexOf(args, "--out");
+var output = outAt >= 0 && outAt + 1 < args.Length ? args[outAt + 1] : null;
+
+var bench = new Bench(idleSeconds);
+var report = bench.RunAll();
+Console.WriteLine(report);
+if (output is not null)
+{
+    File.WriteAllText(output, report);
+    Console.WriteLine($"Écrit dans {output}");
+}
+return 0;

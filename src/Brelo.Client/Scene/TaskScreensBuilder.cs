@@ -1,0 +1,198 @@
+using System.Numerics;
+using Brelo.Runtime.Layout;
+using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
+
+namespace Brelo.Client;
+
+/// <summary>
+/// Fills the household panel with the task screens: the task list and the creation form in its content (both become
+/// active when a household is picked), the history and statistics buttons in its toolbar, and the two panels that
+/// those buttons show, each closed by its own button.
+/// </summary>
+public static class TaskScreensBuilder
+{
+    /// <summary>Most digits the points field takes: every 32-bit value fits, and longer texts could never parse.</summary>
+    public const int PointsCharacterLimit = 10;
+
+    private const float TaskRowHeight = 96;
+    private const float HistoryRowHeight = 84;
+
+    /// <summary>
+    /// Builds the task screens into <paramref name="monFoyer"/>; the history and statistics panels go under
+    /// <paramref name="screens"/>, after the panels already there, so that they cover the household panel.
+    /// </summary>
+    public static TaskScreensRefs Build(SceneObject screens, BreloSceneRefs.MonFoyerRefs monFoyer)
+    {
+        ArgumentNullException.ThrowIfNull(screens);
+        ArgumentNullException.ThrowIfNull(monFoyer);
+
+        var listObject = ScrollFill("TasksContainer");
+        var taskTemplate = BuildTaskItemTemplate();
+        var list = listObject.AddComponent<TaskListController>();
+        list.taskItemTemplate = taskTemplate;
+        list.tasksContainer = listObject;
+        // The household panel is hidden here, so nothing below runs before a household is picked.
+        listObject.SetParent(monFoyer.Content);
+
+        var form = UiKit.Section("CreerTache", monFoyer.Content);
+        UiKit.Label("Titre", form, "Nouvelle tâche", size: 18, bold: true);
+        var nameInput = UiKit.Input("NomTacheInput", form, "Nom de la tâche", TaskCreateController.MaxTaskNameLength);
+        var row = UiKit.Row("PointsEtValider", form, UiKit.InputHeight);
+        var pointsInput = UiKit.Input("PointsTacheInput", row, "Points", PointsCharacterLimit);
+        pointsInput.ContentType = InputContentType.IntegerNumber;
+        var validate = UiKit.Button("ValiderTacheButton", row, "Créer", height: UiKit.InputHeight);
+        UiKit.FixedWidth(validate, 120);
+        var status = UiKit.Label("Statut", form, string.Empty, size: 15, height: 24, color: UiKit.Secondary);
+        var create = form.AddComponent<TaskCreateController>();
+        create.taskNameInput = nameInput;
+        create.taskPointsInput = pointsInput;
+        create.validateButton = validate;
+        create.taskListController = list;
+        create.statusText = status;
+
+        var history = BuildHistoryPanel(screens);
+        var stats = BuildStatsPanel(screens);
+
+        var historyButton = UiKit.Button("HistoriqueButton", null, "Historique", UiKit.Secondary);
+        var historyOpener = historyButton.Owner.AddComponent<PanelOpenButton>();
+        historyOpener.button = historyButton;
+        historyOpener.panel = history.Panel;
+        historyButton.Owner.SetParent(monFoyer.Toolbar);
+
+        var statsButton = UiKit.Button("StatistiquesButton", null, "Statistiques", UiKit.Secondary);
+        var statsOpener = statsButton.Owner.AddComponent<PanelOpenButton>();
+        statsOpener.button = statsButton;
+        statsOpener.panel = stats.Panel;
+        statsButton.Owner.SetParent(monFoyer.Toolbar);
+
+        return new TaskScreensRefs
+        {
+            List = list,
+            TasksContainer = listObject,
+            TaskItemTemplate = taskTemplate,
+            Create = create,
+            NameInput = nameInput,
+            PointsInput = pointsInput,
+            ValidateButton = validate,
+            StatusText = status,
+            HistoryButton = historyButton,
+            StatsButton = statsButton,
+            History = history,
+            Stats = stats,
+        };
+    }
+
+    private static TaskScreensRefs.HistoryRefs BuildHistoryPanel(SceneObject screens)
+    {
+        var panel = OverlayPanel("HistoryPopup", "Historique", out var title, out var close);
+        var events = ScrollFill("EventsContainer");
+        events.SetParent(panel);
+
+        var template = BuildHistoryItemTemplate();
+        var popup = panel.AddComponent<TaskHistoryPopupController>();
+        popup.popupRoot = panel;
+        popup.eventsContainer = events;
+        popup.titleText = title;
+        popup.closeButton = close;
+        popup.historyItemTemplate = template;
+        panel.SetParent(screens);
+        return new TaskScreensRefs.HistoryRefs(panel, popup, title, close, events, template);
+    }
+
+    /// <summary>The statistics panel: a title, a close button and the containers of its two charts.</summary>
+    private static TaskScreensRefs.StatsRefs BuildStatsPanel(SceneObject screens)
+    {
+        var panel = OverlayPanel("StatsPanel", "Statistiques", out _, out var close);
+        var content = ScrollFill("StatsContent");
+        content.SetParent(panel);
+        var scores = UiKit.Stacked("ScoreTableContainer");
+        scores.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
+        scores.SetParent(content);
+        var charts = UiKit.Stacked("ChartContainer");
+        charts.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
+        charts.SetParent(content);
+        var controller = panel.AddComponent<FoyerStatsPanelController>();
+        controller.panelRoot = panel;
+        controller.closeButton = close;
+        controller.scoreTableContainer = scores;
+        controller.chartContainer = charts;
+        panel.SetParent(screens);
+        return new TaskScreensRefs.StatsRefs(panel, controller, close, scores, charts);
+    }
+
+    /// <summary>A detached full-window panel, hidden, headed by its title and its close button.</summary>
+    private static SceneObject OverlayPanel(string name, string titleText, out TextLabel title, out Button close)
+    {
+        var panel = UiKit.Panel(name, null);
+        panel.SetActive(false);
+        var header = UiKit.Row("EnTete", panel, 44);
+        title = UiKit.Label("Titre", header, titleText, size: 26, height: 44, bold: true, color: UiKit.Primary);
+        close = UiKit.Button("FermerButton", header, "Fermer", UiKit.Secondary, height: 44);
+        UiKit.FixedWidth(close, 110);
+        return panel;
+    }
+
+    /// <summary>A detached scrolling area that takes the spare height of its stack.</summary>
+    private static SceneObject ScrollFill(string name)
+    {
+        var area = UiKit.Stacked(name, 0);
+        area.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
+        area.AddComponent<ScrollArea>();
+        return area;
+    }
+
+    /// <summary>The detached task row: "Panel" holds the name, the points and the -1, +1, confirm and done buttons.</summary>
+    private static SceneObject BuildTaskItemTemplate()
+    {
+        var item = UiKit.Stacked("TaskItem", TaskRowHeight);
+        var panel = Card(item);
+        var name = UiKit.Label("TaskNameTxt", panel, string.Empty, size: 18, bold: true);
+        name.WordWrap = false;
+        name.Owner.GetComponent<RectLayout>()!.Fill(14, 8, 14, 48);
+        var points = UiKit.Label("taskPoint", panel, string.Empty, size: 16, color: UiKit.Muted);
+        points.Owner.GetComponent<RectLayout>()!.Fill(14, 48, 250, 8);
+        // Right to left along the bottom line: done, confirm, +1, -1.
+        SmallButton("Done", panel, "Fait", UiKit.Primary, right: 10, width: 72);
+        SmallButton("OK (1)", panel, "OK", UiKit.Secondary, right: 88, width: 52);
+        SmallButton("+1 btn (1)", panel, "+1", UiKit.Secondary, right: 146, width: 44);
+        SmallButton("-1 btn (1)", panel, "-1", UiKit.Secondary, right: 196, width: 44);
+        return item;
+    }
+
+    /// <summary>The detached history row: "Panel" holds who, which task, the points, the date and the cancel button.</summary>
+    private static SceneObject BuildHistoryItemTemplate()
+    {
+        var item = UiKit.Stacked("HistoryItem", HistoryRowHeight);
+        var panel = Card(item);
+        var user = UiKit.Label("Utilisateur", panel, string.Empty, size: 17, bold: true);
+        user.WordWrap = false;
+        user.Owner.GetComponent<RectLayout>()!.Fill(14, 6, 200, 48);
+        var task = UiKit.Label("Tache", panel, string.Empty, size: 16);
+        task.WordWrap = false;
+        task.Owner.GetComponent<RectLayout>()!.Fill(14, 28, 120, 26);
+        var points = UiKit.Label("Points", panel, string.Empty, size: 15, color: UiKit.Muted);
+        points.Owner.GetComponent<RectLayout>()!.Fill(14, 50, 120, 4);
+        var date = UiKit.Label("Date", panel, string.Empty, size: 14, color: UiKit.Muted, alignment: HorizontalAlignment.Right);
+        date.WordWrap = false;
+        date.Owner.GetComponent<RectLayout>()!.Place(new Vector2(1, 0), new Vector2(-200, 6), new Vector2(188, 22));
+        SmallButton("Annuler", panel, "Annuler", UiKit.Danger, right: 12, width: 100);
+        return item;
+    }
+
+    private static SceneObject Card(SceneObject item)
+    {
+        var panel = new SceneObject("Panel");
+        panel.AddComponent<RectLayout>().Fill(0, 4, 0, 4);
+        panel.AddComponent(new Image { Color = UiKit.Card, CornerRadius = 14, BlocksInput = false });
+        panel.SetParent(item);
+        return panel;
+    }
+
+    /// <summary>A button anchored to the bottom right of its parent, <paramref name="right"/> pixels from the edge.</summary>
+    private static void SmallButton(string name, SceneObject parent, string text, Rgba face, float right, float width)
+    {
+        var button = UiKit.Button(name, parent, text, face, height: 36);
+        button.Owner.GetComponent<RectLayout>()!.Place(Vector2.One, new Vector2(-right - width, -44), new Vector2(width, 36));
+    }
+}

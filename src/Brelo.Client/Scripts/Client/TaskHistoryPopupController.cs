@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Numerics;
+using Brelo.Protocol;
+using Brelo.Runtime.Layout;
+using Brelo.Runtime.Logging;
+using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
+
+namespace Brelo.Client;
+
+/// <summary>The popup that pages through the current household's history of task events, with cancellation.</summary>
+public sealed class TaskHistoryPopupController : Component
+{
+    internal const float LoadMoreRowHeight = 40f;
+
+    private readonly List<SceneObject> spawnedRows = [];
+    private SceneObject? loadMoreRow;
+    private int loadedCount;
+    private bool hasMore;
+    private int refreshGeneration;
+
+    public SceneObject? popupRoot;
+
+    public SceneObject eventsContainer = null!;
+
+    public TextLabel? titleText;
+
+    public Button? closeButton;
+
+    public SceneObject historyItemTemplate = null!;
+
+    /// <summary>The event rows on screen, in the order they were added.</summary>
+    internal IReadOnlyList<SceneObject> SpawnedRows => spawnedRows;
+
+    /// <summary>The current load-more row, if any.</summary>
+    internal SceneObject? LoadMoreRow => loadMoreRow;
+
+    /// <summary>Events received since the last refresh: the offset of the next page.</summary>
+    internal int LoadedCount => loadedCount;
+
+    /// <summary>Hides the popup.</summary>
+    public void Close()
+    {
+        if (SceneObject.IsAlive(popupRoot))
+        {
+            popupRoot.SetActive(false);
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (IsAlive(closeButton))
+        {
+            closeButton.Clicked += Close;
+        }
+    }
+
+    protected override async void OnActivated() => await RefreshAsync();
+
+    private async Task RefreshAsync()
+    {
+        ClearRows();
+        loadedCount = 0;
+        hasMore = false;
+        // An answer asked for before the latest activation belongs to a list that is gone.
+        var generation = ++refreshGeneration;
+        if (IsAlive(titleText))
+        {
+            titleText.Text = "Historique";
+        }
+        if (!FoyerSession.HasCurrentFoyer)
+        {
+            return;
+        }
+        var response = await TaskNetworkService.Instance.GetFoyerHistoryAsync(FoyerSession.CurrentFoyerId, loadedCount);
+        if (generation != refreshGeneration || !response.Success)
+        {
+            return;
+        }
+        AddPage(response);
+        UpdateLoadMoreRow();
+    }
+
+    private async Task LoadMoreAsync()
+    {
+        if (!hasMore || !FoyerSession.HasCurrentFoyer)
+        {
+            return;
+        }
+        if (SceneObject.IsAlive(loadMoreRow))
+        {
+            loadMoreRow.GetComponent<Button>()!.Interactable = false;
+        }
+        var generation = refreshGeneration;
+        var response = await TaskNetworkService.Instance.GetFoyerHistoryAsync(FoyerSession.CurrentFoyerId, loadedCount);
+        if (generation != refreshGeneration)
+        {
+            return;
+        }
+        if (response.Success)
+        {
+            AddPage(response);
+        }
+        UpdateLoadMoreRow();
+    }
+
+    private void AddPage(TaskResponse response)
+    {
+        foreach (var evt in response.Events)
+        {
+            SpawnRow(evt);
+        }
+        loadedCount += response.Events.Count;
+        hasMore = response.HasMore;
+    }
+
+    private void UpdateLoadMoreRow()
+    {
+        if (SceneObject.IsAlive(loadMoreRow))
+        {
+            loadMoreRow.Destroy();
+        }
+        loadMoreRow = null;
+        if (hasMore)
+        {
+            loadMoreRow = SpawnLoadMoreRow();
+        }
+    }
+
+    private SceneObject SpawnLoadMoreRow()
+    {
+        var row = new SceneObject("LoadMoreRow", null, typeof(RectLayout), typeof(LayoutHints), typeof(Image), typeof(Button));
+        row.SetParent(eventsContainer);
+        row.MoveToEnd();
+        row.GetComponent<LayoutHints>()!.PreferredHeight = LoadMoreRowHeight;
+        var image = row.GetComponent<Image>()!;
+        image.Color = new Rgba(1f, 1f, 1f, 0.15f);
+        var button = row.GetComponent<Button>()!;
+        button.TargetGraphic = image;
+        button.Clicked += () => _ = LoadMoreAsync();
+
+        var text = new SceneObject("Text", null, typeof(RectLayout));
+        text.SetParent(row);
+        var rect = text.GetComponent<RectLayout>()!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+        var label = text.AddComponent<TextLabel>();
+        label.Font = TextLabel.DefaultFont;
+        label.FontSize = 16;
+        label.Alignment = HorizontalAlignment.Center;
+        label.VerticalAlignment = VerticalAlignment.Middle;
+        label.Text = "Charger plus";
+        return row;
+    }
+
+    private void ClearRows()
+    {
+        TemplateRows.DestroyAll(spawnedRows);
+        if (SceneObject.IsAlive(loadMoreRow))
+        {
+            loadMoreRow.Destroy();
+        }
+        loadMoreRow = null;
+    }
+
+    private void SpawnRow(TaskEventDto evt)
+    {
+        var row = SceneObject.Instantiate(historyItemTemplate, eventsContainer);
+        var view = row.AddComponent<HistoryItemView>();
+        // Tracked before its set-up, so that a row which fails half-way still goes with the next refresh.
+        spawnedRows.Add(row);
+        view.Setup(evt, (taskId, eventId) => OnCancelRequested(row, taskId, eventId));
+    }
+
+    private void OnCancelRequested(SceneObject row, int taskId, int eventId)
+    {
+        spawnedRows.Remove(row);
+        row.Destroy();
+        _ = SendCancelAsync(taskId, eventId);
+    }
+
+    private static async Task SendCancelAsync(int taskId, int eventId)
+    {
+        var response = await TaskNetworkService.Instance.CancelEventAsync(taskId, eventId);
+        if (!response.Success)
+        {
+            Log.Warning(string.Format(CultureInfo.CurrentCulture, "[TaskHistoryPopupController] Échec de l'annulation de l'événement {0} : {1}", eventId, response.Error));
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using System.Text;
+
+namespace Brelo.Desktop.Drawing;
+
+/// <summary>Widths of text in a face, which line breaking needs (the font atlas, or a fixed-width stand-in in tests).</summary>
+public interface ITextMeasure
+{
+    float Measure(ReadOnlySpan<char> text, float size, bool bold = false);
+
+    float Advance(Rune rune, float size, bool bold = false);
+}
