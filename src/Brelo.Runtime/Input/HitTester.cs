@@ -85,18 +85,27 @@ public static class HitTester
 
     /// <summary>
     /// Whether something drawn after the object (a panel's blocking background, another button or field) lies over
-    /// the middle of its rectangle, so that a click there would not reach it. An object not laid out is never covered.
+    /// the middle of its visible part, so that a click there would not reach it. A row scrolled out of sight is judged
+    /// by the list that holds it; an object not laid out is never covered.
     /// </summary>
     public static bool IsCovered(Scene.Scene scene, SceneObject target)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(target);
-        if (target.GetComponent<RectLayout>() is not { } layout)
+        for (var probe = target; probe is not null; probe = probe.Parent)
         {
-            return false;
+            if (probe.GetComponent<RectLayout>() is not { } layout)
+            {
+                continue;
+            }
+            var visible = layout.ScreenRect.Intersect(probe.ClipRect);
+            if (visible.Width > 0 && visible.Height > 0)
+            {
+                var passed = false;
+                return CoveredBy(scene.Root, scene.Root.ClipRect, probe, visible.Center, ref passed);
+            }
         }
-        var passed = false;
-        return CoveredBy(scene.Root, scene.Root.ClipRect, target, layout.ScreenRect.Center, ref passed);
+        return false;
     }
 
     private static bool CoveredBy(SceneObject node, RectF parentRect, SceneObject target, Vector2 point, ref bool passed)
