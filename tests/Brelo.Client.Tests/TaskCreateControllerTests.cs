@@ -119,16 +119,35 @@ public sealed class TaskCreateControllerTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_points_text_held_before_activation_is_not_filtered_and_is_sent_as_it_parses()
+    public static TheoryData<string, int?> HeldBeforeActivation => new()
     {
-        Points.Text = " -5 ";
+        { " -5 ", -5 },
+        { "\t+12\r\n", 12 },
+        { "5\0", null },
+        { "\u00A05", null },
+        { "5 6", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldBeforeActivation))]
+    public void A_points_text_held_before_activation_is_not_filtered_and_is_sent_as_it_parses(string held, int? sent)
+    {
+        Points.Text = held;
         f.Server.OnTask = _ => Created();
         Open();
         Name.Text = "Vaisselle";
         f.Click(form.validateButton);
 
-        Assert.Equal(-5, SentCreate().NewPoints);
+        if (sent is { } value)
+        {
+            Assert.Equal(value, SentCreate().NewPoints);
+        }
+        else
+        {
+            Assert.Equal(BadPoints, Status);
+            Assert.Empty(f.Requests);
+            Assert.Equal(held, Points.Text);
+        }
     }
 
     public static TheoryData<string, bool, string, string> Checks => new()

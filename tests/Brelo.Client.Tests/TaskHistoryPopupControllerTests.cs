@@ -308,6 +308,62 @@ public sealed class TaskHistoryPopupControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_further_page_that_cannot_be_sent_offers_a_clickable_retry_and_reaches_the_log()
+    {
+        Script(Page(1, 2, hasMore: true), Page(3, 1, hasMore: false));
+        f.Place(popup);
+        var firstLoadMore = popup.LoadMoreRow!;
+        f.Transport.SendError = new InvalidOperationException("câble coupé");
+
+        f.Click(LoadMore!);
+
+        Assert.True(firstLoadMore.IsDestroyed);
+        Assert.True(LoadMore!.Interactable);
+        AssertLoadMoreLast();
+        Assert.Contains(f.Logs.Lines(LogLevel.Error), l => l.Contains("câble coupé", StringComparison.Ordinal));
+
+        f.Transport.SendError = null;
+        f.Click(LoadMore!);
+        Assert.Equal([0, 2], Offsets);
+        Assert.Equal([1, 2, 3], popup.SpawnedRows.Select(EventId));
+    }
+
+    [Fact]
+    public void A_row_whose_set_up_fails_stays_tracked_and_the_page_and_paging_go_on()
+    {
+        var broken = f.NewPopup(template: TaskScreenFixture.HistoryRowTemplate("Annuler"));
+        Script(Page(1, 2, hasMore: true), Page(3, 1, hasMore: false));
+        f.Place(broken);
+
+        Assert.Equal([1, 2], broken.SpawnedRows.Select(EventId));
+        Assert.Equal(2, broken.LoadedCount);
+        Assert.Same(broken.LoadMoreRow, broken.eventsContainer.Children[^1]);
+        Assert.Equal(2, f.Logs.Lines(LogLevel.Error).Count());
+
+        f.Click(broken.LoadMoreRow!.GetComponent<Button>()!);
+        Assert.Equal([0, 2], Offsets);
+        Assert.Equal(3, broken.SpawnedRows.Count);
+        Assert.Null(broken.LoadMoreRow);
+    }
+
+    [Fact]
+    public void An_answer_for_a_destroyed_popup_builds_nothing_and_raises_nothing()
+    {
+        Script(Page(1, 2, hasMore: true));
+        f.Server.Hold = true;
+        f.Place(popup);
+        popup.Owner.Destroy();
+        f.Idle();
+
+        f.Server.Release();
+        f.Idle();
+
+        Assert.Empty(popup.SpawnedRows);
+        Assert.Null(popup.LoadMoreRow);
+        Assert.Empty(f.Logs.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_failed_first_page_shows_nothing_and_logs_nothing()
     {
         using var offline = new TaskScreenFixture(connect: false);

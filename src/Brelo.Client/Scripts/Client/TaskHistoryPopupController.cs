@@ -73,13 +73,16 @@ public sealed class TaskHistoryPopupController : Component
             return;
         }
         var response = await TaskNetworkService.Instance.GetFoyerHistoryAsync(FoyerSession.CurrentFoyerId, loadedCount);
-        if (generation != refreshGeneration || !response.Success)
+        if (!IsCurrent(generation) || !response.Success)
         {
             return;
         }
         AddPage(response);
         UpdateLoadMoreRow();
     }
+
+    // A destroyed popup has nowhere to put rows, and no next refresh would take them away.
+    private bool IsCurrent(int generation) => generation == refreshGeneration && IsAlive(this);
 
     private async Task LoadMoreAsync()
     {
@@ -92,8 +95,22 @@ public sealed class TaskHistoryPopupController : Component
             loadMoreRow.GetComponent<Button>()!.Interactable = false;
         }
         var generation = refreshGeneration;
-        var response = await TaskNetworkService.Instance.GetFoyerHistoryAsync(FoyerSession.CurrentFoyerId, loadedCount);
-        if (generation != refreshGeneration)
+        TaskResponse response;
+        try
+        {
+            response = await TaskNetworkService.Instance.GetFoyerHistoryAsync(FoyerSession.CurrentFoyerId, loadedCount);
+        }
+        catch (Exception e)
+        {
+            // Nothing was sent: offer the same page again, as after a failed answer, rather than a dead button.
+            Brelo.Runtime.Scene.Scene.ReportUnhandled(e);
+            if (IsCurrent(generation))
+            {
+                UpdateLoadMoreRow();
+            }
+            return;
+        }
+        if (!IsCurrent(generation))
         {
             return;
         }
@@ -108,7 +125,15 @@ public sealed class TaskHistoryPopupController : Component
     {
         foreach (var evt in response.Events)
         {
-            SpawnRow(evt);
+            try
+            {
+                SpawnRow(evt);
+            }
+            catch (Exception e)
+            {
+                // The half-filled row stays tracked; the rest of the page and the paging go on.
+                Brelo.Runtime.Scene.Scene.ReportUnhandled(e);
+            }
         }
         loadedCount += response.Events.Count;
         hasMore = response.HasMore;
