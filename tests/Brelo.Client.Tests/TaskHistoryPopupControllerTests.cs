@@ -178,6 +178,20 @@ public sealed class TaskHistoryPopupControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_cancellation_that_cannot_be_sent_reaches_the_log_and_the_row_stays_gone()
+    {
+        Script(Page(1, 2, hasMore: false));
+        f.Place(popup);
+        f.Transport.SendError = new InvalidOperationException("câble coupé");
+
+        f.Click(TaskScreenFixture.ButtonOf(popup.SpawnedRows[0], "Annuler"));
+
+        Assert.Equal([2], popup.SpawnedRows.Select(EventId));
+        Assert.Single(f.Logs.Lines(LogLevel.Error), l => l.Contains("câble coupé", StringComparison.Ordinal));
+        Assert.Empty(f.Lines(LogLevel.Warning, Prefix));
+    }
+
+    [Fact]
     public void A_failed_further_page_keeps_the_rows_and_offers_a_clickable_retry_at_the_same_offset()
     {
         Script(Page(1, 2, hasMore: true), TaskScreenFixture.Refused("Erreur serveur."), Page(3, 1, hasMore: false));

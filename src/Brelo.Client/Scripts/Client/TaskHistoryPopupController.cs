@@ -11,14 +11,6 @@ namespace Brelo.Client;
 /// <summary>The popup that pages through the current household's history of task events, with cancellation.</summary>
 public sealed class TaskHistoryPopupController : Component
 {
-    internal const float LoadMoreRowHeight = 40f;
-
-    private readonly List<SceneObject> spawnedRows = [];
-    private SceneObject? loadMoreRow;
-    private int loadedCount;
-    private bool hasMore;
-    private int refreshGeneration;
-
     public SceneObject? popupRoot;
 
     public SceneObject eventsContainer = null!;
@@ -28,6 +20,14 @@ public sealed class TaskHistoryPopupController : Component
     public Button? closeButton;
 
     public SceneObject historyItemTemplate = null!;
+
+    internal const float LoadMoreRowHeight = 40f;
+
+    private readonly List<SceneObject> spawnedRows = [];
+    private SceneObject? loadMoreRow;
+    private int loadedCount;
+    private bool hasMore;
+    private int refreshGeneration;
 
     /// <summary>The event rows on screen, in the order they were added.</summary>
     internal IReadOnlyList<SceneObject> SpawnedRows => spawnedRows;
@@ -208,7 +208,17 @@ public sealed class TaskHistoryPopupController : Component
 
     private static async Task SendCancelAsync(int taskId, int eventId)
     {
-        var response = await TaskNetworkService.Instance.CancelEventAsync(taskId, eventId);
+        TaskResponse response;
+        try
+        {
+            response = await TaskNetworkService.Instance.CancelEventAsync(taskId, eventId);
+        }
+        catch (Exception e)
+        {
+            // Nobody waits for this operation: without this the error would vanish with it.
+            Brelo.Runtime.Scene.Scene.ReportUnhandled(e);
+            return;
+        }
         if (!response.Success)
         {
             Log.Warning(string.Format(CultureInfo.CurrentCulture, "[TaskHistoryPopupController] Échec de l'annulation de l'événement {0} : {1}", eventId, response.Error));
