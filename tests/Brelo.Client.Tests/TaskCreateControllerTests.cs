@@ -107,6 +107,12 @@ public sealed class TaskCreateControllerTests : IDisposable
         Open();
         Validate("Vaisselle", points);
 
+        AssertSentOrRefused(points, sent);
+    }
+
+    /// <summary>Either the points were sent as <paramref name="sent"/>, or refused with the field left as it was.</summary>
+    private void AssertSentOrRefused(string points, int? sent)
+    {
         if (sent is { } value)
         {
             Assert.Equal(value, SentCreate().NewPoints);
@@ -138,16 +144,7 @@ public sealed class TaskCreateControllerTests : IDisposable
         Name.Text = "Vaisselle";
         f.Click(form.validateButton);
 
-        if (sent is { } value)
-        {
-            Assert.Equal(value, SentCreate().NewPoints);
-        }
-        else
-        {
-            Assert.Equal(BadPoints, Status);
-            Assert.Empty(f.Requests);
-            Assert.Equal(held, Points.Text);
-        }
+        AssertSentOrRefused(held, sent);
     }
 
     public static TheoryData<string, bool, string, string> Checks => new()
