@@ -107,6 +107,12 @@ public sealed class TaskCreateControllerTests : IDisposable
         Open();
         Validate("Vaisselle", points);
 
+        AssertSentOrRefused(points, sent);
+    }
+
+    /// <summary>Either the points were sent as <paramref name="sent"/>, or refused with the field left as it was.</summary>
+    private void AssertSentOrRefused(string points, int? sent)
+    {
         if (sent is { } value)
         {
             Assert.Equal(value, SentCreate().NewPoints);
@@ -119,16 +125,26 @@ public sealed class TaskCreateControllerTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_points_text_held_before_activation_is_not_filtered_and_is_sent_as_it_parses()
+    public static TheoryData<string, int?> HeldBeforeActivation => new()
     {
-        Points.Text = " -5 ";
+        { " -5 ", -5 },
+        { "\t+12\r\n", 12 },
+        { "5\0", null },
+        { "\u00A05", null },
+        { "5 6", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldBeforeActivation))]
+    public void A_points_text_held_before_activation_is_not_filtered_and_is_sent_as_it_parses(string held, int? sent)
+    {
+        Points.Text = held;
         f.Server.OnTask = _ => Created();
         Open();
         Name.Text = "Vaisselle";
         f.Click(form.validateButton);
 
-        Assert.Equal(-5, SentCreate().NewPoints);
+        AssertSentOrRefused(held, sent);
     }
 
     public static TheoryData<string, bool, string, string> Checks => new()

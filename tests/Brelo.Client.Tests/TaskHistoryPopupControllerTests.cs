@@ -178,6 +178,20 @@ public sealed class TaskHistoryPopupControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_cancellation_that_cannot_be_sent_reaches_the_log_and_the_row_stays_gone()
+    {
+        Script(Page(1, 2, hasMore: false));
+        f.Place(popup);
+        f.Transport.SendError = new InvalidOperationException("câble coupé");
+
+        f.Click(TaskScreenFixture.ButtonOf(popup.SpawnedRows[0], "Annuler"));
+
+        Assert.Equal([2], popup.SpawnedRows.Select(EventId));
+        Assert.Single(f.Logs.Lines(LogLevel.Error), l => l.Contains("câble coupé", StringComparison.Ordinal));
+        Assert.Empty(f.Lines(LogLevel.Warning, Prefix));
+    }
+
+    [Fact]
     public void A_failed_further_page_keeps_the_rows_and_offers_a_clickable_retry_at_the_same_offset()
     {
         Script(Page(1, 2, hasMore: true), TaskScreenFixture.Refused("Erreur serveur."), Page(3, 1, hasMore: false));
@@ -305,6 +319,62 @@ public sealed class TaskHistoryPopupControllerTests : IDisposable
         f.Click(LoadMore!);
         Assert.Equal([0, 3], Offsets);
         Assert.Equal(4, popup.SpawnedRows.Count);
+    }
+
+    [Fact]
+    public void A_further_page_that_cannot_be_sent_offers_a_clickable_retry_and_reaches_the_log()
+    {
+        Script(Page(1, 2, hasMore: true), Page(3, 1, hasMore: false));
+        f.Place(popup);
+        var firstLoadMore = popup.LoadMoreRow!;
+        f.Transport.SendError = new InvalidOperationException("câble coupé");
+
+        f.Click(LoadMore!);
+
+        Assert.True(firstLoadMore.IsDestroyed);
+        Assert.True(LoadMore!.Interactable);
+        AssertLoadMoreLast();
+        Assert.Contains(f.Logs.Lines(LogLevel.Error), l => l.Contains("câble coupé", StringComparison.Ordinal));
+
+        f.Transport.SendError = null;
+        f.Click(LoadMore!);
+        Assert.Equal([0, 2], Offsets);
+        Assert.Equal([1, 2, 3], popup.SpawnedRows.Select(EventId));
+    }
+
+    [Fact]
+    public void A_row_whose_set_up_fails_stays_tracked_and_the_page_and_paging_go_on()
+    {
+        var broken = f.NewPopup(template: TaskScreenFixture.HistoryRowTemplate("Annuler"));
+        Script(Page(1, 2, hasMore: true), Page(3, 1, hasMore: false));
+        f.Place(broken);
+
+        Assert.Equal([1, 2], broken.SpawnedRows.Select(EventId));
+        Assert.Equal(2, broken.LoadedCount);
+        Assert.Same(broken.LoadMoreRow, broken.eventsContainer.Children[^1]);
+        Assert.Equal(2, f.Logs.Lines(LogLevel.Error).Count());
+
+        f.Click(broken.LoadMoreRow!.GetComponent<Button>()!);
+        Assert.Equal([0, 2], Offsets);
+        Assert.Equal(3, broken.SpawnedRows.Count);
+        Assert.Null(broken.LoadMoreRow);
+    }
+
+    [Fact]
+    public void An_answer_for_a_destroyed_popup_builds_nothing_and_raises_nothing()
+    {
+        Script(Page(1, 2, hasMore: true));
+        f.Server.Hold = true;
+        f.Place(popup);
+        popup.Owner.Destroy();
+        f.Idle();
+
+        f.Server.Release();
+        f.Idle();
+
+        Assert.Empty(popup.SpawnedRows);
+        Assert.Null(popup.LoadMoreRow);
+        Assert.Empty(f.Logs.Lines(LogLevel.Error));
     }
 
     [Fact]

@@ -212,6 +212,27 @@ public sealed class TaskItemViewTests : IDisposable
         Assert.Empty(f.Logs.Lines(Brelo.Runtime.Logging.LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("Done")]
+    [InlineData("OK (1)")]
+    public void A_request_that_cannot_be_sent_gives_its_button_back_and_reaches_the_log(string button)
+    {
+        f.Transport.SendError = new InvalidOperationException("câble coupé");
+        Press(Plus);
+        Press(TaskScreenFixture.ButtonOf(Row, button));
+
+        Assert.True(TaskScreenFixture.ButtonOf(Row, button).Interactable);
+        Assert.Equal(5, View.CommittedPoints);
+        Assert.Equal(button == "Done" ? "Valeur : 6" : "Valeur : 5", Shown);
+        Assert.Contains(f.Logs.Lines(Brelo.Runtime.Logging.LogLevel.Error), l => l.Contains("câble coupé", StringComparison.Ordinal));
+
+        f.Transport.SendError = null;
+        f.Server.OnTask = _ => Accepted(6);
+        Press(Plus);
+        Press(TaskScreenFixture.ButtonOf(Row, button));
+        Assert.Single(f.Requests);
+    }
+
     [Fact]
     public void A_negative_value_is_shown_with_the_culture_negative_sign_and_no_grouping()
     {

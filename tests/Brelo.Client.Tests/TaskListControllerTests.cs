@@ -158,4 +158,24 @@ public sealed class TaskListControllerTests : IDisposable
 
         Assert.Single(list.SpawnedItems);
     }
+
+    [Fact]
+    public void An_answer_for_a_destroyed_list_builds_nothing_and_raises_nothing()
+    {
+        var list = f.NewList();
+        var outside = new SceneObject("Ailleurs", f.Screen);
+        list.tasksContainer = outside;
+        f.Server.OnTask = _ => TaskScreenFixture.TaskList((1, "Vaisselle", 3));
+        f.Server.Hold = true;
+        f.Place(list);
+        list.Owner.Destroy();
+        f.Idle();
+
+        f.Server.Release();
+        f.Idle();
+
+        Assert.Empty(list.SpawnedItems);
+        Assert.Empty(outside.Children);
+        Assert.Empty(f.Logs.Lines(LogLevel.Error));
+    }
 }

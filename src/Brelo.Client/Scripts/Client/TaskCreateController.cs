@@ -73,6 +73,18 @@ public sealed class TaskCreateController : Component
         return sb.ToString();
     }
 
+    /// <summary>A signed 32-bit integer in the current culture's integer style, and nothing else.</summary>
+    internal static bool TryParsePoints(string text, out int points)
+    {
+        // The framework's parse also lets trailing NUL characters through; they are not white space.
+        if (text.Contains('\0', StringComparison.Ordinal))
+        {
+            points = 0;
+            return false;
+        }
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out points);
+    }
+
     private async void OnValidateClicked()
     {
         var nom = taskNameInput.Text.Trim();
@@ -86,7 +98,7 @@ public sealed class TaskCreateController : Component
             SetStatus("Aucun foyer sélectionné.");
             return;
         }
-        if (!int.TryParse(taskPointsInput!.Text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var points))
+        if (!TryParsePoints(taskPointsInput!.Text, out var points))
         {
             SetStatus("Saisis une valeur en points.");
             return;

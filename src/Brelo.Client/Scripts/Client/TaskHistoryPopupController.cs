@@ -11,14 +11,6 @@ namespace Brelo.Client;
 /// <summary>The popup that pages through the current household's history of task events, with cancellation.</summary>
 public sealed class TaskHistoryPopupController : Component
 {
-    internal const float LoadMoreRowHeight = 40f;
-
-    private readonly List<SceneObject> spawnedRows = [];
-    private SceneObject? loadMoreRow;
-    private int loadedCount;
-    private bool hasMore;
-    private int refreshGeneration;
-
     public SceneObject? popupRoot;
 
     public SceneObject eventsContainer = null!;
@@ -28,6 +20,14 @@ public sealed class TaskHistoryPopupController : Component
     public Button? closeButton;
 
     public SceneObject historyItemTemplate = null!;
+
+    internal const float LoadMoreRowHeight = 40f;
+
+    private readonly List<SceneObject> spawnedRows = [];
+    private SceneObject? loadMoreRow;
+    private int loadedCount;
+    private bool hasMore;
+    private int refreshGeneration;
 
     /// <summary>The event rows on screen, in the order they were added.</summary>
     internal IReadOnlyList<SceneObject> SpawnedRows => spawnedRows;
@@ -73,13 +73,16 @@ public sealed class TaskHistoryPopupController : Component
             return;
         }
         var response = await TaskNetworkService.Instance.GetFoyerHistoryAsync(FoyerSession.CurrentFoyerId, loadedCount);
-        if (generation != refreshGeneration || !response.Success)
+        if (!IsCurrent(generation) || !response.Success)
         {
             return;
         }
         AddPage(response);
         UpdateLoadMoreRow();
     }
+
+    // A destroyed popup has nowhere to put rows, and no next refresh would take them away.
+    private bool IsCurrent(int generation) => generation == refreshGeneration && IsAlive(this);
 
     private async Task LoadMoreAsync()
     {
@@ -92,8 +95,22 @@ public sealed class TaskHistoryPopupController : Component
             loadMoreRow.GetComponent<Button>()!.Interactable = false;
         }
         var generation = refreshGeneration;
-        var response = await TaskNetworkService.Instance.GetFoyerHistoryAsync(FoyerSession.CurrentFoyerId, loadedCount);
-        if (generation != refreshGeneration)
+        TaskResponse response;
+        try
+        {
+            response = await TaskNetworkService.Instance.GetFoyerHistoryAsync(FoyerSession.CurrentFoyerId, loadedCount);
+        }
+        catch (Exception e)
+        {
+            // Nothing was sent: offer the same page again, as after a failed answer, rather than a dead button.
+            Brelo.Runtime.Scene.Scene.ReportUnhandled(e);
+            if (IsCurrent(generation))
+            {
+                UpdateLoadMoreRow();
+            }
+            return;
+        }
+        if (!IsCurrent(generation))
         {
             return;
         }
@@ -108,7 +125,15 @@ public sealed class TaskHistoryPopupController : Component
     {
         foreach (var evt in response.Events)
         {
-            SpawnRow(evt);
+            try
+            {
+                SpawnRow(evt);
+            }
+            catch (Exception e)
+            {
+                // The half-filled row stays tracked; the rest of the page and the paging go on.
+                Brelo.Runtime.Scene.Scene.ReportUnhandled(e);
+            }
         }
         loadedCount += response.Events.Count;
         hasMore = response.HasMore;
@@ -183,7 +208,17 @@ public sealed class TaskHistoryPopupController : Component
 
     private static async Task SendCancelAsync(int taskId, int eventId)
     {
-        var response = await TaskNetworkService.Instance.CancelEventAsync(taskId, eventId);
+        TaskResponse response;
+        try
+        {
+            response = await TaskNetworkService.Instance.CancelEventAsync(taskId, eventId);
+        }
+        catch (Exception e)
+        {
+            // Nobody waits for this operation: without this the error would vanish with it.
+            Brelo.Runtime.Scene.Scene.ReportUnhandled(e);
+            return;
+        }
         if (!response.Success)
         {
             Log.Warning(string.Format(CultureInfo.CurrentCulture, "[TaskHistoryPopupController] Échec de l'annulation de l'événement {0} : {1}", eventId, response.Error));

@@ -74,31 +74,42 @@ public sealed class TaskItemView : Component
         ShowDraft();
     }
 
+    // A request that cannot be sent still gives the button back; its error goes on to the log.
+    // A refresh may have destroyed the row meanwhile: a late answer then changes nothing.
     private async void OnDoneClicked()
     {
         doneButton.Interactable = false;
-        await TaskNetworkService.Instance.LogEventAsync(taskId);
-        if (!IsAlive(this))
+        try
         {
-            return;
+            await TaskNetworkService.Instance.LogEventAsync(taskId);
         }
-        doneButton.Interactable = true;
+        finally
+        {
+            if (IsAlive(this))
+            {
+                doneButton.Interactable = true;
+            }
+        }
     }
 
     private async void OnConfirmPointsClicked()
     {
         confirmPointsButton.Interactable = false;
-        var response = await TaskNetworkService.Instance.UpdateTaskPointsAsync(taskId, draftPoints);
-        // A refresh may have destroyed the row meanwhile: its answer then changes nothing.
-        if (!IsAlive(this))
+        try
         {
-            return;
+            var response = await TaskNetworkService.Instance.UpdateTaskPointsAsync(taskId, draftPoints);
+            if (IsAlive(this) && response.Success)
+            {
+                committedPoints = response.ResultPoints;
+            }
         }
-        if (response.Success)
+        finally
         {
-            committedPoints = response.ResultPoints;
+            if (IsAlive(this))
+            {
+                RefreshPointsDisplay();
+                confirmPointsButton.Interactable = true;
+            }
         }
-        RefreshPointsDisplay();
-        confirmPointsButton.Interactable = true;
     }
 }

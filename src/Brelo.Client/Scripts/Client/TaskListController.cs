@@ -33,7 +33,8 @@ public sealed class TaskListController : Component
             return;
         }
         var response = await TaskNetworkService.Instance.ListTasksAsync(FoyerSession.CurrentFoyerId);
-        if (generation != refreshGeneration)
+        // A destroyed list has no next refresh to take rows away again.
+        if (generation != refreshGeneration || !IsAlive(this))
         {
             return;
         }
