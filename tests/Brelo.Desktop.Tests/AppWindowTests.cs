@@ -114,12 +114,9 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         CreateTask(app, window, tasks, "Vaisselle", "3", lists: 2);
         CreateTask(app, window, tasks, "Linge", "5", lists: 3);
         // The newest task heads the list or follows: each row's done button is found by the row's place.
-        ClickAt(window, panels.FirstDone);
-        WaitForServer("TaskRequest LogEvent", 1);
-        ClickAt(window, panels.FirstDone);
-        WaitForServer("TaskRequest LogEvent", 2);
-        ClickAt(window, panels.SecondDone);
-        WaitForServer("TaskRequest LogEvent", 3);
+        MarkDone(window, panels.FirstDone, 1);
+        MarkDone(window, panels.FirstDone, 2);
+        MarkDone(window, panels.SecondDone, 3);
 
         ClickAt(window, panels.StatsButton);
         WaitForServer("TaskRequest GetFoyerStats", 1);
@@ -150,8 +147,7 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         WaitForPicture(window, "foyer-apres-historique.png", null, shot => Count(shot, panels.HistoryRows[0], p => Near(p, (231, 111, 81))) == 0, "l'historique fermé");
         for (var done = 4; done <= ChoresState.HistoryPageSize + 1; done++)
         {
-            ClickAt(window, panels.FirstDone);
-            WaitForServer("TaskRequest LogEvent", done);
+            MarkDone(window, panels.FirstDone, done);
         }
         ClickAt(window, panels.HistoryButton);
         WaitForServer("TaskRequest GetFoyerHistory", 2);
@@ -186,6 +182,29 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         app.WaitForLine($"[TaskCreateController] Tâche '{name}' créée.", Bound);
         WaitForServer("TaskRequest ListTasks", lists);
         Xdotool("sleep", "0.5");
+    }
+
+    /// <summary>
+    /// Presses a row's done button and waits for the answer: the button, greyed while the request runs, wears its face
+    /// again (a click on a greyed button would be lost).
+    /// </summary>
+    private void MarkDone(string window, RectF done, int events)
+    {
+        ClickAt(window, done);
+        WaitForServer("TaskRequest LogEvent", events);
+        var deadline = DateTime.UtcNow + Bound;
+        Xdotool("mousemove", "--window", window, "5", "5");
+        while (true)
+        {
+            var rgb = X11WindowCapture.CaptureRgb(xvfb.Display, ulong.Parse(window, CultureInfo.InvariantCulture), BreloScene.Width, BreloScene.Height);
+            var at = ((((int)done.Center.Y * BreloScene.Width) + (int)done.X + 6) * 3);
+            if (Near((rgb[at], rgb[at + 1], rgb[at + 2]), (42, 157, 143)))
+            {
+                return;
+            }
+            Assert.True(DateTime.UtcNow < deadline, "le bouton Fait reste grisé");
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>Reads the window until the picture shows what is awaited (a real frame, within the bound).</summary>
