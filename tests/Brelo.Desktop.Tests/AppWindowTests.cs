@@ -65,14 +65,7 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         var tasks = TaskZones();
         using var app = LaunchApp(out var window);
 
-        SignUpAndCreateHousehold(app, window, zones);
-
-        ClickAt(window, tasks.MyFoyers);
-        WaitForServer("FoyerRequest ListMine", 1);
-        // Let the answer be drawn before the household is picked.
-        Xdotool("sleep", "0.5");
-        ClickAt(window, tasks.FoyerItem);
-        WaitForServer("TaskRequest ListTasks", 1);
+        OpenNewHousehold(app, window, zones, tasks);
 
         ClickAt(window, tasks.TaskName);
         // An accent goes by its key name: typed as text it may be lost on the way.
@@ -104,13 +97,7 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         var panels = PanelLayout();
         using var app = LaunchApp(out var window);
 
-        SignUpAndCreateHousehold(app, window, zones);
-        ClickAt(window, tasks.MyFoyers);
-        WaitForServer("FoyerRequest ListMine", 1);
-        Xdotool("sleep", "0.5");
-        ClickAt(window, tasks.FoyerItem);
-        WaitForServer("TaskRequest ListTasks", 1);
-
+        OpenNewHousehold(app, window, zones, tasks);
         CreateTask(app, window, tasks, "Vaisselle", "3", lists: 2);
         CreateTask(app, window, tasks, "Linge", "5", lists: 3);
         // The newest task heads the list or follows: each row's done button is found by the row's place.
@@ -169,6 +156,18 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         ClickAt(window, panels.ListBack);
         ClickAt(window, tasks.MyFoyers);
         WaitForServer("FoyerRequest ListMine", 3);
+    }
+
+    /// <summary>Signs up, creates the household, then opens its panel from the household list.</summary>
+    private void OpenNewHousehold(DesktopProcess app, string window, AppZones zones, TaskScreenZones tasks)
+    {
+        SignUpAndCreateHousehold(app, window, zones);
+        ClickAt(window, tasks.MyFoyers);
+        WaitForServer("FoyerRequest ListMine", 1);
+        // Let the answer be drawn before the household is picked.
+        Xdotool("sleep", "0.5");
+        ClickAt(window, tasks.FoyerItem);
+        WaitForServer("TaskRequest ListTasks", 1);
     }
 
     /// <summary>Types a task into the creation form and waits for the list to be loaded again with it.</summary>
