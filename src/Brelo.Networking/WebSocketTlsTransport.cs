@@ -119,7 +119,9 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
     public override void Send(string messageName, ReadOnlySpan<byte> payload)
     {
         var outbox = connection?.Outbox ?? throw new InvalidOperationException("Non connecté au serveur.");
-        outbox.Enqueue(messageName, payload);
+        // The socket's thread may have ended the connection before its end is reported here: the message is lost
+        // with it, as one queued a moment earlier would be, and its request ends by its time-out.
+        _ = outbox.TryEnqueue(messageName, payload);
     }
 
     /// <summary>Ends the connection without reporting it (the component is going away).</summary>

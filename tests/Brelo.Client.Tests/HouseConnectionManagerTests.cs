@@ -1,4 +1,6 @@
 using Brelo.Protocol;
+using Brelo.Runtime.Input;
+using Brelo.Runtime.Layout;
 using Brelo.Runtime.Widgets;
 
 namespace Brelo.Client.Tests;
@@ -200,6 +202,20 @@ public sealed class HouseConnectionManagerTests : IDisposable
         h.Click(h.House.MyFoyersButton);
         Assert.Single(h.Server.FoyerRequests);
         Assert.Equal("Connecté en tant que Lea.", h.House.StatusText.Text);
+    }
+
+    [Fact]
+    public void Under_the_household_list_the_household_screen_takes_no_keys()
+    {
+        h.Server.OnFoyer = _ => ScreenHarness.FoyerList((1, "A", "a"));
+        h.Click(h.House.MyFoyersButton);
+        LayoutEngine.Arrange(h.Scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
+
+        // Tab then Enter must not sign out through the covered button.
+        var order = InputRouter.FocusOrder(h.Scene);
+        Assert.DoesNotContain(h.House.LogoutButton, order);
+        Assert.DoesNotContain(h.House.CreateFoyerNameInput, order);
+        Assert.Contains(h.List.BackButton, order);
     }
 
     [Theory]

@@ -256,6 +256,19 @@ public sealed class LoginManagerTests : IDisposable
     }
 
     [Fact]
+    public void Shown_again_after_the_connection_was_lost_the_screen_says_so_instead_of_waiting()
+    {
+        h.Start();
+        h.SignUp();
+        h.Disconnect("perdu");
+        h.Click(h.House.LogoutButton);
+
+        Assert.True(h.Login.Panel.ActiveSelf);
+        Assert.True(ButtonsLocked);
+        Assert.Equal("Connexion au serveur impossible : perdu", h.Login.StatusText.Text);
+    }
+
+    [Fact]
     public void The_fields_take_at_most_the_longest_text_that_fits_in_a_request()
     {
         h.Start();

@@ -24,4 +24,22 @@ public sealed class TextLayoutTests
     {
         Assert.Equal(expected, TextLayout.Wrap(new FixedWidthMeasure(), text, 16, false, width));
     }
+
+    public static TheoryData<string, float, string> OneLineCases => new()
+    {
+        { "Coloc", 100, "Coloc" },
+        { "Appartement", 110, "Appartement" },
+        // Too wide: the start shows, then the ellipsis, with no blank before it.
+        { "Appartement", 60, "Appar\u2026" },
+        { "La grande coloc", 80, "La gran\u2026" },
+        { "Chez nous", 50, "Chez\u2026" },
+        { "🧹🧹🧹", 25, "🧹\u2026" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneLineCases))]
+    public void A_line_too_wide_for_one_line_keeps_its_start_and_ends_with_an_ellipsis(string line, float width, string expected)
+    {
+        Assert.Equal(expected, TextLayout.Ellipsize(new FixedWidthMeasure(), line, 16, false, width));
+    }
 }

@@ -102,6 +102,29 @@ public sealed class FailureTests
         }
     }
 
+    [Fact]
+    public async Task A_send_made_after_the_loss_but_before_its_report_is_lost_with_the_connection()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        using var client = new ClientHarness();
+        client.Configure(server.Port, TestCertificates.AuthorityPublic);
+        client.StartAndWait();
+        var connection = Assert.Single(server.Connections);
+
+        connection.Close(WebSocketCloseStatus.NormalClosure, "Au revoir");
+        // The socket's thread has seen the end once it posts it; the main thread has not heard of it yet.
+        Assert.True(SpinWait.SpinUntil(() => client.Scene.Dispatcher.HasPendingWork, TimeSpan.FromSeconds(20)), "la fin postée");
+        Assert.True(client.Link.IsConnectedClient);
+
+        using (var writer = NetLink.CreateWriter(8, 8))
+        {
+            writer.WriteInt32(7);
+            client.Link.SendNamedMessage("UserRequest", NetLink.ServerClientId, writer);
+        }
+
+        client.AssertDisconnectedWith("Le serveur a fermé la connexion : Au revoir (code 1000).");
+    }
+
     public static TheoryData<string> Stalls => new() { "TLS handshake", "server handshake" };
 
     [Theory]

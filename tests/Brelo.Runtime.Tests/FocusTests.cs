@@ -151,6 +151,31 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void Widgets_under_a_panel_drawn_over_them_take_neither_the_focus_nor_keys()
+    {
+        var clicks = 0;
+        ok.Clicked += () => clicks++;
+        ui.Router.Focus(ok);
+        // A panel over the top of the window, with its own button: the field "Nom" and "Valider" lie under it.
+        var cover = ui.Node("Panneau du dessus", new RectF(0, 0, 400, 300));
+        cover.AddComponent(new Image { BlocksInput = true });
+        var onTop = ui.Button("Retour", new RectF(0, 400, 100, 40));
+        onTop.Owner.SetParent(cover);
+        ui.Layout();
+
+        Assert.Equal<Component>([onTop], InputRouter.FocusOrder(ui.Scene));
+        ui.Feed(InputFrame.Key(InputKey.Enter));
+        Assert.Equal(0, clicks);
+        Assert.Null(ui.Router.Focused);
+        ui.Feed(InputFrame.Key(InputKey.Tab), InputFrame.Key(InputKey.Tab));
+        Assert.Same(onTop, ui.Router.Focused);
+
+        // A panel that does not block (a card's background) covers nothing.
+        cover.GetComponent<Image>()!.BlocksInput = false;
+        Assert.Equal<Component>([name, points, ok, onTop], InputRouter.FocusOrder(ui.Scene));
+    }
+
+    [Fact]
     public void An_error_in_a_value_changed_listener_is_logged_and_the_loop_goes_on()
     {
         using var log = new LogCapture();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
+using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
 
 namespace Brelo.Runtime.Tests;
@@ -98,6 +99,21 @@ public sealed class HitTestTests
         ui.Feed(InputFrame.Key(InputKey.Tab, shift: true), InputFrame.Key(InputKey.Tab, shift: true), InputFrame.Key(InputKey.Tab, shift: true));
         Assert.Same(rows[0], ui.Router.Focused);
         Assert.Equal(0, area.ScrollOffset);
+    }
+
+    [Fact]
+    public void A_row_scrolled_out_under_a_button_below_the_list_is_still_reached_by_Tab()
+    {
+        var ui = new UiTree();
+        var (_, rows) = ui.List(new RectF(0, 100, 400, 100), 5);
+        // Drawn after the list, where row 2 would lie if the list did not clip it.
+        var below = ui.Button("Retour", new RectF(0, 200, 400, 50));
+        ui.Layout();
+
+        Assert.Equal<Component>([.. rows, below], InputRouter.FocusOrder(ui.Scene));
+        ui.Router.Focus(rows[1]);
+        ui.Feed(InputFrame.Key(InputKey.Tab));
+        Assert.Same(rows[2], ui.Router.Focused);
     }
 
     public static TheoryData<string, bool, int> Gestures => new()

@@ -118,6 +118,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Encoding.UTF8.GetBytes("{\"brelo.user.token\": \"tok-SECRET-123\", \"n\": 1.5}"),
         Encoding.UTF8.GetBytes("{\"brelo.user.token\": \"tok-SECRET-123\", \"n\": 4294967296}"),
         Encoding.UTF8.GetBytes("{\"brelo.user.token\": null}"),
+        // Well-formed JSON whose escape is half a surrogate pair: no text can be made of it.
+        Encoding.UTF8.GetBytes("{\"brelo.user.token\": \"tok-SECRET-123\\ud800\"}"),
         Encoding.UTF8.GetBytes("tok-SECRET-123"),
         Array.Empty<byte>(),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B },
@@ -147,6 +149,26 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(store.Save());
         Assert.Equal(1, new FilePreferenceStore(Folder).GetInt("fresh"));
         Assert.Equal(content, File.ReadAllBytes(file + ".corrupt.1"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_leaves_a_store_in_memory_that_warns_instead_of_throwing()
+    {
+        // A file where the folder should be: no permission trick, so it holds for root too.
+        Directory.CreateDirectory(root);
+        var inTheWay = Path.Combine(root, "config");
+        File.WriteAllText(inTheWay, "");
+        using var capture = new LogCapture();
+
+        var store = new FilePreferenceStore(Folder);
+        Assert.False(store.HasKey("brelo.user.token"));
+        store.SetString("brelo.user.token", "tok-SECRET-123");
+        Assert.False(store.Save());
+
+        Assert.Equal("tok-SECRET-123", store.GetString("brelo.user.token"));
+        var warnings = capture.Lines(LogLevel.Warning).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.All(warnings, w => Assert.DoesNotContain("SECRET", w, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -106,7 +106,8 @@ public static class BreloScene
         UiKit.Label("Titre", panel, "Brelo", size: 44, height: 56, bold: true, color: UiKit.Primary, alignment: HorizontalAlignment.Center);
         UiKit.Label("SousTitre", panel, "Les tâches du foyer, partagées.", size: 18, height: 28, color: UiKit.Muted,
             alignment: HorizontalAlignment.Center);
-        var status = UiKit.Label("Statut", panel, string.Empty, size: 16, height: 48, color: UiKit.Secondary, alignment: HorizontalAlignment.Center);
+        // Three lines: a connection failure's reason can be long.
+        var status = UiKit.Label("Statut", panel, string.Empty, size: 16, height: 64, color: UiKit.Secondary, alignment: HorizontalAlignment.Center);
 
         var signUp = UiKit.Section("CreationCompte", panel);
         UiKit.Label("Titre", signUp, "Nouveau ? Crée ton compte", size: 18, bold: true);
@@ -139,7 +140,8 @@ public static class BreloScene
         var title = UiKit.Label("Titre", header, "Brelo", size: 28, height: 40, bold: true, color: UiKit.Primary);
         _ = title;
         var userId = UiKit.Label("UserIdText", header, string.Empty, size: 15, height: 40, color: UiKit.Muted, alignment: HorizontalAlignment.Right);
-        var status = UiKit.Label("Statut", connected, string.Empty, size: 16, height: 56, color: UiKit.Secondary);
+        // Four lines: the join code comes last, after the household's name, and must not be cut off.
+        var status = UiKit.Label("Statut", connected, string.Empty, size: 16, height: 84, color: UiKit.Secondary);
 
         var create = UiKit.Section("CreerFoyer", connected);
         UiKit.Label("Titre", create, "Créer un foyer", size: 18, bold: true);
@@ -205,7 +207,8 @@ public static class BreloScene
     {
         var item = UiKit.Stacked("FoyerItem", 92);
         var panel = new SceneObject("Panel");
-        panel.AddComponent<RectLayout>().Fill(0, 6, 0, 6);
+        // Room on the right for the list's scroll thumb, so that it never runs over the cards.
+        panel.AddComponent<RectLayout>().Fill(0, 6, 10, 6);
         panel.AddComponent(new Image { Color = UiKit.Card, CornerRadius = 14, BlocksInput = false });
         panel.SetParent(item);
         var button = UiKit.Button("Button", panel, string.Empty);

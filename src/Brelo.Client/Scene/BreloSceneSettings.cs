@@ -12,6 +12,6 @@ public sealed record BreloSceneSettings
 
     public string? Path { get; init; }
 
-    /// <summary>PEM file of an authority trusted besides the system's; none by default.</summary>
+    /// <summary>PEM file of the one authority the connection trusts instead of the system's (tests only); none by default.</summary>
     public string? AuthorityCertificatePath { get; init; }
 }

@@ -38,11 +38,17 @@ public sealed class LoginManager : Component
     {
         loginButton.Clicked += OnLoginClicked;
         signinButton.Clicked += OnSigninClicked;
-        if (NetLink.Exists && NetLink.Current!.IsConnectedClient)
+        var link = NetLink.Exists ? NetLink.Current : null;
+        if (link is { IsConnectedClient: true })
         {
             // Shown again after a sign-out: the connection is already made and its report will not come again.
             SetInteractable(true);
             SetStatus(InviteText);
+        }
+        else if (link is { IsClientStarted: false, DisconnectReason.Length: > 0 })
+        {
+            // Shown again after the connection was lost: nothing reconnects, so waiting for the server would never end.
+            OnServerConnectionFailed(link.DisconnectReason);
         }
         else
         {

@@ -3,7 +3,10 @@ using Brelo.Runtime.Widgets;
 
 namespace Brelo.Desktop.Drawing;
 
-/// <summary>Draws a label: its text wrapped to its rectangle, aligned, and clipped when it does not fit.</summary>
+/// <summary>
+/// Draws a label: its text wrapped to its rectangle (or, unwrapped, each line cut with an ellipsis), aligned, and
+/// clipped when it does not fit.
+/// </summary>
 public static class LabelPainter
 {
     public static void Draw(TextLabel label, PaintContext context)
@@ -17,7 +20,7 @@ public static class LabelPainter
         var size = label.FontSize;
         var lines = label.WordWrap
             ? TextLayout.Wrap(font, label.Text, size, label.Bold, rect.Width)
-            : [.. label.Text.Split('\n')];
+            : [.. label.Text.Split('\n').Select(l => TextLayout.Ellipsize(font, l, size, label.Bold, rect.Width))];
         var lineHeight = FontAtlas.LineHeight(size);
         var total = lineHeight * lines.Count;
         var y = label.VerticalAlignment switch

@@ -11,7 +11,7 @@ public static class Palette
     public static readonly Color Border = new(176, 182, 194, 255);
     public static readonly Color Ink = new(30, 30, 36, 255);
     public static readonly Color Placeholder = new(140, 146, 158, 255);
-    public static readonly Color DisabledText = new(150, 152, 158, 255);
+    public static readonly Color DisabledText = new(112, 116, 124, 255);
     public static readonly Color ButtonFace = new(47, 111, 222, 255);
     public static readonly Color FieldFace = new(255, 255, 255, 255);
     public static readonly Color Thumb = new(0, 0, 0, 70);
@@ -22,11 +22,14 @@ public static class Palette
     public static Color Darken(Color c, float amount) =>
         new((byte)(c.R * (1 - amount)), (byte)(c.G * (1 - amount)), (byte)(c.B * (1 - amount)), c.A);
 
-    /// <summary>Greys a colour out and lightens it: the non-interactable look.</summary>
+    /// <summary>
+    /// Greys a colour out into a narrow light band: the non-interactable look. Kept light whatever the colour, so that
+    /// <see cref="DisabledText"/> stays readable on a dark face too.
+    /// </summary>
     public static Color Disable(Color c)
     {
-        var grey = (byte)((c.R * 0.3f) + (c.G * 0.59f) + (c.B * 0.11f));
-        var light = (byte)(grey + ((255 - grey) * 0.55f));
+        var grey = (c.R * 0.3f) + (c.G * 0.59f) + (c.B * 0.11f);
+        var light = (byte)(212 + (grey * 0.12f));
         return new Color(light, light, light, c.A);
     }
 

@@ -15,6 +15,30 @@ public static class TextLayout
         return lines;
     }
 
+    /// <summary>The line as it fits a width on one line: whole, or cut with an ellipsis so that its start still shows.</summary>
+    public static string Ellipsize(ITextMeasure font, string line, float size, bool bold, float maxWidth)
+    {
+        if (font.Measure(line, size, bold) <= maxWidth)
+        {
+            return line;
+        }
+        const string ellipsis = "\u2026";
+        var room = maxWidth - font.Measure(ellipsis, size, bold);
+        var kept = new StringBuilder();
+        var width = 0f;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var w = font.Advance(rune, size, bold);
+            if (width + w > room)
+            {
+                break;
+            }
+            kept.Append(rune.ToString());
+            width += w;
+        }
+        return kept.ToString().TrimEnd() + ellipsis;
+    }
+
     private static void WrapParagraph(ITextMeasure font, string paragraph, float size, bool bold, float maxWidth, List<string> lines)
     {
         var line = new StringBuilder();

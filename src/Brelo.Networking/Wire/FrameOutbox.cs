@@ -37,15 +37,33 @@ public sealed class FrameOutbox
     /// <summary>Queues one named message; throws when its frame alone is over the cap or the outbox is closed. Safe from any thread.</summary>
     public void Enqueue(string messageName, ReadOnlySpan<byte> payload)
     {
+        if (!TryEnqueue(messageName, payload))
+        {
+            ThrowClosed();
+        }
+    }
+
+    /// <summary>
+    /// Queues one named message, or answers false when the outbox is closed; throws when the name is invalid or the
+    /// frame alone is over the cap. Safe from any thread.
+    /// </summary>
+    public bool TryEnqueue(string messageName, ReadOnlySpan<byte> payload)
+    {
         var nameBytes = NamedMessageFraming.CheckApplicationName(messageName);
         var frameSize = NamedMessageFraming.FrameSize(nameBytes, payload.Length);
+        CheckFrameSize(frameSize);
         bool start;
         lock (gate)
         {
+            if (closed)
+            {
+                return false;
+            }
             NamedMessageFraming.WriteFrame(OpenFor(frameSize), messageName, payload);
             start = ClaimLoop();
         }
         StartIf(start);
+        return true;
     }
 
     /// <summary>Queues the server's handshake frame.</summary>
@@ -229,10 +247,7 @@ public sealed class FrameOutbox
     // Under the lock: the batch that has room for one more frame.
     private ArrayBufferWriter<byte> OpenFor(int frameSize)
     {
-        if (frameSize > MaxMessageSize)
-        {
-            throw new ArgumentException($"Message de {frameSize} octets, au-delà de la limite de {MaxMessageSize} octets.");
-        }
+        CheckFrameSize(frameSize);
         ThrowIfClosed();
         if (open is null || open.WrittenCount + frameSize > MaxMessageSize)
         {
@@ -244,13 +259,23 @@ public sealed class FrameOutbox
 
     private ArrayBufferWriter<byte> Rent() => spare.Count > 0 ? spare.Pop() : new ArrayBufferWriter<byte>(256);
 
+    private void CheckFrameSize(int frameSize)
+    {
+        if (frameSize > MaxMessageSize)
+        {
+            throw new ArgumentException($"Message de {frameSize} octets, au-delà de la limite de {MaxMessageSize} octets.");
+        }
+    }
+
     private void ThrowIfClosed()
     {
         if (closed)
         {
-            throw new InvalidOperationException("La connexion est fermée.");
+            ThrowClosed();
         }
     }
+
+    private static void ThrowClosed() => throw new InvalidOperationException("La connexion est fermée.");
 
     private readonly record struct Batch(ArrayBufferWriter<byte>? Writer, WebSocketMessageType Type, WebSocketCloseStatus? CloseStatus, string? CloseDescription);
 }

@@ -83,6 +83,63 @@ public static class HitTester
         }
     }
 
+    /// <summary>
+    /// Whether something drawn after the object (a panel's blocking background, another button or field) lies over
+    /// the middle of its visible part, so that a click there would not reach it. A row scrolled out of sight is judged
+    /// by the list that holds it; an object not laid out is never covered.
+    /// </summary>
+    public static bool IsCovered(Scene.Scene scene, SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(target);
+        for (var probe = target; probe is not null; probe = probe.Parent)
+        {
+            if (probe.GetComponent<RectLayout>() is not { } layout)
+            {
+                continue;
+            }
+            var visible = layout.ScreenRect.Intersect(probe.ClipRect);
+            if (visible.Width > 0 && visible.Height > 0)
+            {
+                var passed = false;
+                return CoveredBy(scene.Root, scene.Root.ClipRect, probe, visible.Center, ref passed);
+            }
+        }
+        return false;
+    }
+
+    private static bool CoveredBy(SceneObject node, RectF parentRect, SceneObject target, Vector2 point, ref bool passed)
+    {
+        if (!node.ActiveInHierarchy || node.IsDestroyed)
+        {
+            return false;
+        }
+        if (node == target)
+        {
+            // Its own parts (a label inside a button) never cover it.
+            passed = true;
+            return false;
+        }
+        var rect = RectOf(node, parentRect);
+        var visible = rect.Intersect(node.ClipRect);
+        if (visible.Width <= 0 || visible.Height <= 0)
+        {
+            return false;
+        }
+        if (passed && visible.Contains(point) && TakesInput(node))
+        {
+            return true;
+        }
+        foreach (var child in node.Children)
+        {
+            if (CoveredBy(child, rect, target, point, ref passed))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static bool TakesInput(SceneObject node) =>
         node.GetComponent<Image>() is { IsActive: true, BlocksInput: true } || Has<Button>(node) || Has<TextInput>(node);
 

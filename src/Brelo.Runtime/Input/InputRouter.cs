@@ -113,11 +113,12 @@ public sealed class InputRouter
     /// <summary>Pixels one wheel notch scrolls.</summary>
     public const float WheelStep = 40;
 
-    /// <summary>The fields and buttons Tab visits, in tree order: active and interactable.</summary>
+    /// <summary>The fields and buttons Tab visits, in tree order: active, interactable and not under another panel.</summary>
     public static IReadOnlyList<Component> FocusOrder(Scene.Scene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         var order = new List<Component>();
-        Collect(scene.Root, order);
+        Collect(scene, scene.Root, order);
         return order;
     }
 
@@ -287,7 +288,7 @@ public sealed class InputRouter
     private bool DropStaleState()
     {
         var changed = false;
-        if (Focused is not null && !CanFocus(Focused))
+        if (Focused is not null && !CanFocus(scene, Focused))
         {
             Focused = null;
             CaretActivity++;
@@ -301,10 +302,11 @@ public sealed class InputRouter
         return changed;
     }
 
-    private static bool CanFocus(Component component) => component switch
+    // A widget under another panel takes no keys either, so Tab and Enter cannot reach what a click cannot.
+    private static bool CanFocus(Scene.Scene scene, Component component) => component switch
     {
-        Button button => button.IsActive && button.Interactable && !button.Owner.IsDestroyPending,
-        TextInput input => input.IsActive && input.Interactable && !input.Owner.IsDestroyPending,
+        Button button => button.IsActive && button.Interactable && !button.Owner.IsDestroyPending && !HitTester.IsCovered(scene, button.Owner),
+        TextInput input => input.IsActive && input.Interactable && !input.Owner.IsDestroyPending && !HitTester.IsCovered(scene, input.Owner),
         _ => false,
     };
 
@@ -320,7 +322,7 @@ public sealed class InputRouter
         return -1;
     }
 
-    private static void Collect(SceneObject node, List<Component> order)
+    private static void Collect(Scene.Scene scene, SceneObject node, List<Component> order)
     {
         if (!node.ActiveInHierarchy || node.IsDestroyed)
         {
@@ -328,14 +330,14 @@ public sealed class InputRouter
         }
         foreach (var component in node.Components)
         {
-            if (component is Button or TextInput && CanFocus(component))
+            if (component is Button or TextInput && CanFocus(scene, component))
             {
                 order.Add(component);
             }
         }
         foreach (var child in node.Children)
         {
-            Collect(child, order);
+            Collect(scene, child, order);
         }
     }
 }

@@ -31,13 +31,25 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly Lock gate = new();
     private readonly Dictionary<string, object> entries = new(StringComparer.Ordinal);
 
-    /// <summary>Opens the store over <paramref name="directory"/>, creating the folder if needed and loading its file.</summary>
+    /// <summary>
+    /// Opens the store over <paramref name="directory"/>, creating the folder if needed and loading its file. A folder
+    /// that cannot be made gives an empty store kept in memory, with a warning.
+    /// </summary>
     public FilePreferenceStore(string directory)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
         DirectoryPath = Path.GetFullPath(directory);
         FilePath = Path.Combine(DirectoryPath, FileName);
-        CreateFolder();
+        try
+        {
+            CreateFolder();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store still works in memory; each save says it could not write.
+            Log.Warning($"[Preferences] Could not create {DirectoryPath} ({e.GetType().Name}); starting with no preferences.");
+            return;
+        }
         RemoveStaleTempFiles();
         Load();
     }
@@ -253,8 +265,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // The latter: a text escape that is half a surrogate pair.
             return false;
         }
     }

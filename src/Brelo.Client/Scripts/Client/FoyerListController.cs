@@ -6,11 +6,6 @@ namespace Brelo.Client;
 /// <summary>The list of the signed-in user's households, reloaded each time it becomes active; a pick makes one current.</summary>
 public sealed class FoyerListController : Component
 {
-    private readonly List<SceneObject> spawnedItems = [];
-
-    // Only the latest refresh builds items, so two refreshes in flight never leave both answers on screen.
-    private int refreshGeneration;
-
     /// <summary>The item template, copied once per household.</summary>
     public SceneObject foyerItemTemplate = null!;
 
@@ -19,6 +14,11 @@ public sealed class FoyerListController : Component
 
     /// <summary>The household panel shown after a pick.</summary>
     public SceneObject? monFoyerPanel;
+
+    private readonly List<SceneObject> spawnedItems = [];
+
+    // Only the latest refresh builds items, so two refreshes in flight never leave both answers on screen.
+    private int refreshGeneration;
 
     /// <summary>The items built since the last clear, in the order they were built.</summary>
     public IReadOnlyList<SceneObject> SpawnedItems => spawnedItems;
