@@ -1,6 +1,7 @@
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
+using Brelo.Runtime.Widgets.Charts;
 using Brelo.TestServer.Logic;
 
 namespace Brelo.Client.Tests;
@@ -67,6 +68,84 @@ public sealed class TaskScreensEndToEndTests : IAsyncLifetime
     {
         var done = TaskScreenFixture.ButtonOf(TaskRow(name), "Done");
         Click(done, () => done.Interactable, "la réponse au marquage de " + name);
+    }
+
+    private void SignUp(string nom)
+    {
+        PumpUntil(() => Refs.NetLink.IsConnectedClient, "la connexion");
+        Refs.Login.NameInput.Type(nom);
+        Click(Refs.Login.SigninButton, () => UserSession.IsLoggedIn, "l'inscription de " + nom);
+    }
+
+    private void OpenHousehold()
+    {
+        Click(Refs.House.MyFoyersButton, () => Refs.FoyerList.Controller.SpawnedItems.Count == 1, "la liste des foyers");
+        var pick = Refs.FoyerList.Controller.SpawnedItems[0].FindChild("Panel")!.FindChild("Button")!.GetComponent<Button>()!;
+        Click(pick, () => T.List.IsActive, "le panneau du foyer");
+    }
+
+    private static BarChart? ChartIn(SceneObject container, string name) => container.FindChild(name)?.GetComponent<BarChart>();
+
+    private BarChart? ScoreChart => ChartIn(T.Stats.ScoreTableContainer, "ScoreChart");
+
+    private BarChart? TaskChart => ChartIn(T.Stats.ChartContainer, "StatsChart");
+
+    private static (string Name, double[] Values)[] SeriesOf(BarChart chart) => [.. chart.Series.Select(s => (s.Name, s.Values.ToArray()))];
+
+    [Fact]
+    public void Two_members_complete_tasks_and_the_statistics_chart_their_scores_and_completions_then_reload()
+    {
+        SignUp("Léa");
+        Refs.House.CreateFoyerNameInput.Type("Coloc");
+        Click(Refs.House.CreateFoyerButton, () => FoyerSession.HasCurrentFoyer, "la création du foyer");
+        const string prefix = "Foyer 'Coloc' créé. Code pour inviter : ";
+        Assert.StartsWith(prefix, Refs.House.StatusText.Text, StringComparison.Ordinal);
+        var joinCode = Refs.House.StatusText.Text[prefix.Length..];
+        OpenHousehold();
+        CreateTask("Vaisselle", "3");
+        CreateTask("Courses", "5");
+        CreateTask("Linge", "2");
+        MarkDone("Vaisselle");
+        MarkDone("Vaisselle");
+        MarkDone("Courses");
+
+        // The fixture holds one live client at a time: Léa's ends, Bruno's device starts.
+        app.Dispose();
+        app = new LiveClient(Path.Combine(root, "device-bruno"), server.Port, server.AuthorityPath);
+        SignUp("Bruno");
+        Refs.House.JoinFoyerCodeInput.Type(joinCode);
+        Click(Refs.House.JoinFoyerButton, () => Refs.House.StatusText.Text == "Tu as rejoint 'Coloc'.", "l'entrée dans le foyer");
+        OpenHousehold();
+        PumpUntil(() => T.List.SpawnedItems.Count == 3, "les tâches du foyer rejoint");
+        MarkDone("Linge");
+        MarkDone("Linge");
+        MarkDone("Linge");
+        MarkDone("Vaisselle");
+
+        Click(T.StatsButton, () => TaskChart is not null, "les graphiques des statistiques");
+        var score = ScoreChart!;
+        Assert.Equal("Score par utilisateur", score.Title!.Text);
+        // Léa: 2 × 3 + 1 × 5; Bruno: 3 × 2 + 1 × 3.
+        Assert.Equal(["Léa", "Bruno"], score.Categories);
+        Assert.Equal([("Points", new double[] { 11, 9 })], SeriesOf(score));
+        var perTask = TaskChart!;
+        Assert.Equal("Réalisations par tâche", perTask.Title!.Text);
+        Assert.NotNull(perTask.Legend);
+        Assert.Equal(["Vaisselle", "Courses", "Linge"], perTask.Categories);
+        Assert.Equal([("Bruno", new double[] { 1, 0, 3 }), ("Léa", new double[] { 2, 1, 0 })], SeriesOf(perTask));
+
+        // Closed, then shown again after one more completion: the charts are drawn anew from a fresh answer.
+        Click(T.Stats.CloseButton, () => !T.Stats.Panel.ActiveSelf, "la fermeture des statistiques");
+        Assert.True(T.List.IsActive);
+        MarkDone("Courses");
+        Click(T.StatsButton, () => ScoreChart is { } c && c != score && TaskChart is not null, "le rechargement des statistiques");
+        Assert.False(SceneObject.IsAlive(score.Owner));
+        Assert.Equal(["Bruno", "Léa"], ScoreChart!.Categories);
+        Assert.Equal([("Points", new double[] { 14, 11 })], SeriesOf(ScoreChart));
+        Assert.Equal([("Bruno", new double[] { 1, 1, 3 }), ("Léa", new double[] { 2, 1, 0 })], SeriesOf(TaskChart!));
+        Assert.Single(T.Stats.ScoreTableContainer.Children);
+        Assert.Single(T.Stats.ChartContainer.Children);
+        Assert.Empty(logs.Lines(LogLevel.Error));
     }
 
     [Fact]

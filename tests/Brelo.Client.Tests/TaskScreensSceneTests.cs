@@ -156,6 +156,33 @@ public sealed class TaskScreensSceneTests : IDisposable
         AssertCardLayout(T.List.SpawnedItems[0], window);
     }
 
+    [Fact]
+    public void In_the_window_the_statistics_charts_keep_their_own_size_apart_from_each_other_and_inside_the_window()
+    {
+        var stats = new TaskResponse
+        {
+            Success = true,
+            Stats = [new FoyerStatEntryDto { UtilisateurId = 1, UtilisateurNom = "Lea", TaskId = 1, TaskNom = "Vaisselle", Count = 2, Points = 3 }],
+        };
+        Serve(r => r.Type == TaskRequestType.GetFoyerStats ? stats : TaskScreenFixture.TaskList());
+        PickFoyer();
+        h.Click(T.StatsButton);
+        var window = new RectF(0, 0, BreloScene.Width, BreloScene.Height);
+        LayoutEngine.Arrange(h.Scene, window);
+
+        var score = T.Stats.ScoreTableContainer.FindChild("ScoreChart")!.GetComponent<RectLayout>()!.ScreenRect;
+        var perTask = T.Stats.ChartContainer.FindChild("StatsChart")!.GetComponent<RectLayout>()!.ScreenRect;
+        Assert.All([score, perTask], r =>
+        {
+            Assert.Equal((380f, 320f), (r.Width, r.Height));
+            Assert.True(r.X > 0 && r.Right < window.Right && r.Bottom <= window.Bottom, $"graphique {r}");
+            Assert.Equal(window.Width / 2, r.Center.X, 1);
+        });
+        Assert.True(perTask.Y > score.Bottom, $"{score} touche {perTask}");
+        var close = T.Stats.CloseButton.Owner.GetComponent<RectLayout>()!.ScreenRect;
+        Assert.True(close.Bottom < score.Y && close.Right <= window.Right, $"Fermer {close}");
+    }
+
     private static void AssertCardLayout(SceneObject row, RectF window)
     {
         var panel = row.FindChild("Panel")!;

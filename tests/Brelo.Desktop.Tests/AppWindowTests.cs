@@ -65,14 +65,7 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         var tasks = TaskZones();
         using var app = LaunchApp(out var window);
 
-        SignUpAndCreateHousehold(app, window, zones);
-
-        ClickAt(window, tasks.MyFoyers);
-        WaitForServer("FoyerRequest ListMine", 1);
-        // Let the answer be drawn before the household is picked.
-        Xdotool("sleep", "0.5");
-        ClickAt(window, tasks.FoyerItem);
-        WaitForServer("TaskRequest ListTasks", 1);
+        OpenNewHousehold(app, window, zones, tasks);
 
         ClickAt(window, tasks.TaskName);
         // An accent goes by its key name: typed as text it may be lost on the way.
@@ -94,6 +87,144 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         Assert.True(Count(image, tasks.RowName, p => p.R < 120 && p.G < 120) > 80, "le nom de la tâche n'est pas dessiné");
         var face = image[(int)tasks.Done.X + 6, (int)tasks.Done.Center.Y];
         Assert.True(Near(face, (42, 157, 143)), $"face du bouton Fait : {face}");
+    }
+
+    [XvfbFact]
+    public void Statistics_and_history_open_close_and_reload_in_the_window()
+    {
+        var zones = Zones();
+        var tasks = TaskZones();
+        var panels = PanelLayout();
+        using var app = LaunchApp(out var window);
+
+        OpenNewHousehold(app, window, zones, tasks);
+        CreateTask(app, window, tasks, "Vaisselle", "3", lists: 2);
+        CreateTask(app, window, tasks, "Linge", "5", lists: 3);
+        // The newest task heads the list or follows: each row's done button is found by the row's place.
+        MarkDone(window, panels.FirstDone, 1);
+        MarkDone(window, panels.FirstDone, 2);
+        MarkDone(window, panels.SecondDone, 3);
+
+        ClickAt(window, panels.StatsButton);
+        WaitForServer("TaskRequest GetFoyerStats", 1);
+        var stats = WaitForPicture(window, "statistiques.png", "BRELO_KEEP_STATS_SCREENSHOT",
+            shot => SeriesPixels(shot, panels.ScoreChart, 0) > 400 && SeriesPixels(shot, panels.TaskChart, 0) > 200, "les barres des deux graphiques");
+        // Both charts lie whole inside the window, each with its bars, and the per-task chart shows its one series.
+        Assert.True(panels.ScoreChart.Right <= BreloScene.Width && panels.TaskChart.Bottom <= BreloScene.Height, $"{panels.ScoreChart} / {panels.TaskChart}");
+        Assert.True(Count(stats, panels.ScoreChart, p => p.R < 80 && p.G < 80 && p.B < 90) > 150, "le titre et les libellés du graphique des scores");
+        Assert.True(Count(stats, panels.StatsClose, p => Near(p, (38, 70, 83))) > 200, "le bouton Fermer des statistiques");
+
+        // Closed, the household panel is back; shown again, the statistics are asked anew.
+        ClickAt(window, panels.StatsClose);
+        WaitForPicture(window, "foyer-apres-stats.png", null, shot => SeriesPixels(shot, panels.ScoreChart, 0) == 0, "le panneau des statistiques fermé");
+        ClickAt(window, panels.StatsButton);
+        WaitForServer("TaskRequest GetFoyerStats", 2);
+        WaitForPicture(window, "statistiques-bis.png", null, shot => SeriesPixels(shot, panels.ScoreChart, 0) > 400, "les graphiques rechargés");
+        ClickAt(window, panels.StatsClose);
+
+        ClickAt(window, panels.HistoryButton);
+        WaitForServer("TaskRequest GetFoyerHistory", 1);
+        var history = WaitForPicture(window, "historique.png", "BRELO_KEEP_HISTORY_SCREENSHOT",
+            shot => panels.HistoryRows.All(r => Count(shot, r, p => Near(p, (231, 111, 81))) > 300), "les trois lignes de l'historique");
+        Assert.All(panels.HistoryRows, r => Assert.True(Count(history, r, p => p.R < 90 && p.G < 90) > 100, $"le texte de la ligne {r}"));
+        Assert.True(Count(history, panels.HistoryClose, p => Near(p, (38, 70, 83))) > 200, "le bouton Fermer de l'historique");
+
+        // Closed, then more completions than one page: scrolled to its end, the history offers its load-more row.
+        ClickAt(window, panels.HistoryClose);
+        WaitForPicture(window, "foyer-apres-historique.png", null, shot => Count(shot, panels.HistoryRows[0], p => Near(p, (231, 111, 81))) == 0, "l'historique fermé");
+        for (var done = 4; done <= ChoresState.HistoryPageSize + 1; done++)
+        {
+            MarkDone(window, panels.FirstDone, done);
+        }
+        ClickAt(window, panels.HistoryButton);
+        WaitForServer("TaskRequest GetFoyerHistory", 2);
+        var end = WaitForPicture(window, "historique-page.png", "BRELO_KEEP_HISTORY_PAGE_SCREENSHOT", shot =>
+        {
+            XdotoolDriver.Run(xvfb.Display, "mousemove", "--window", window, "240", "400", "click", "--repeat", "8", "5");
+            return Count(shot, panels.LoadMoreRow, p => p.R < 90 && p.G < 90) > 60;
+        }, "la ligne « Charger plus » au bout de la liste");
+        Assert.True(Count(end, panels.LoadMoreRow, p => Near(p, (231, 111, 81))) == 0, "une ligne d'événement recouvre « Charger plus »");
+        ClickAt(window, panels.LoadMoreRow);
+        WaitForServer("TaskRequest GetFoyerHistory", 3);
+
+        // Each back path in turn: the history, the household panel, the household list.
+        ClickAt(window, panels.HistoryClose);
+        WaitForPicture(window, "foyer-apres-page.png", null, shot => Count(shot, panels.HistoryRows[0], p => Near(p, (231, 111, 81))) == 0, "l'historique fermé");
+        ClickAt(window, panels.Back);
+        ClickAt(window, tasks.MyFoyers);
+        WaitForServer("FoyerRequest ListMine", 2);
+        ClickAt(window, panels.ListBack);
+        ClickAt(window, tasks.MyFoyers);
+        WaitForServer("FoyerRequest ListMine", 3);
+    }
+
+    /// <summary>Signs up, creates the household, then opens its panel from the household list.</summary>
+    private void OpenNewHousehold(DesktopProcess app, string window, AppZones zones, TaskScreenZones tasks)
+    {
+        SignUpAndCreateHousehold(app, window, zones);
+        ClickAt(window, tasks.MyFoyers);
+        WaitForServer("FoyerRequest ListMine", 1);
+        // Let the answer be drawn before the household is picked.
+        Xdotool("sleep", "0.5");
+        ClickAt(window, tasks.FoyerItem);
+        WaitForServer("TaskRequest ListTasks", 1);
+    }
+
+    /// <summary>Types a task into the creation form and waits for the list to be loaded again with it.</summary>
+    private void CreateTask(DesktopProcess app, string window, TaskScreenZones tasks, string name, string points, int lists)
+    {
+        ClickAt(window, tasks.TaskName);
+        Xdotool("type", "--delay", "40", name);
+        ClickAt(window, tasks.Points);
+        Xdotool("type", "--delay", "40", points);
+        ClickAt(window, tasks.Validate);
+        app.WaitForLine($"[TaskCreateController] Tâche '{name}' créée.", Bound);
+        WaitForServer("TaskRequest ListTasks", lists);
+        Xdotool("sleep", "0.5");
+    }
+
+    /// <summary>
+    /// Presses a row's done button and waits for the answer: the button, greyed while the request runs, wears its face
+    /// again (a click on a greyed button would be lost).
+    /// </summary>
+    private void MarkDone(string window, RectF done, int events)
+    {
+        ClickAt(window, done);
+        WaitForServer("TaskRequest LogEvent", events);
+        var deadline = DateTime.UtcNow + Bound;
+        Xdotool("mousemove", "--window", window, "5", "5");
+        while (true)
+        {
+            var rgb = X11WindowCapture.CaptureRgb(xvfb.Display, ulong.Parse(window, CultureInfo.InvariantCulture), BreloScene.Width, BreloScene.Height);
+            var at = ((((int)done.Center.Y * BreloScene.Width) + (int)done.X + 6) * 3);
+            if (Near((rgb[at], rgb[at + 1], rgb[at + 2]), (42, 157, 143)))
+            {
+                return;
+            }
+            Assert.True(DateTime.UtcNow < deadline, "le bouton Fait reste grisé");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Reads the window until the picture shows what is awaited (a real frame, within the bound).</summary>
+    private PngImage WaitForPicture(string window, string name, string? keepVariable, Func<PngImage, bool> shows, string what)
+    {
+        var deadline = DateTime.UtcNow + Bound;
+        while (true)
+        {
+            var shot = Screenshot(window, name, keepVariable);
+            if (shows(shot))
+            {
+                return shot;
+            }
+            Assert.True(DateTime.UtcNow < deadline, "attendu en vain à l'écran : " + what);
+        }
+    }
+
+    private static int SeriesPixels(PngImage image, RectF zone, int series)
+    {
+        var c = Drawing.BarChartPainter.SeriesColor(series);
+        return Count(image, zone, p => Near(p, (c.R, c.G, c.B)));
     }
 
     /// <summary>Starts the app against the test server and waits for its invitation to sign up; gives its window id.</summary>
@@ -130,13 +261,13 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
     /// Reads the window once its last frame is drawn, with the pointer moved away; the picture is also copied to the
     /// path that <paramref name="keepVariable"/> names, when set.
     /// </summary>
-    private PngImage Screenshot(string window, string name, string keepVariable)
+    private PngImage Screenshot(string window, string name, string? keepVariable)
     {
         Xdotool("mousemove", "--window", window, "5", "5", "sleep", "0.6");
         var rgb = X11WindowCapture.CaptureRgb(xvfb.Display, ulong.Parse(window, CultureInfo.InvariantCulture), BreloScene.Width, BreloScene.Height);
         var shot = Path.Combine(root, name);
         PngWriter.WriteRgb(shot, BreloScene.Width, BreloScene.Height, rgb);
-        if (Environment.GetEnvironmentVariable(keepVariable) is { Length: > 0 } keep)
+        if (keepVariable is not null && Environment.GetEnvironmentVariable(keepVariable) is { Length: > 0 } keep)
         {
             File.Copy(shot, keep, overwrite: true);
         }
@@ -181,6 +312,60 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
         var panel = taskRow.FindChild("Panel")!;
         return new TaskScreenZones(myFoyers, item, OfWidget(refs.Tasks.NameInput), OfWidget(refs.Tasks.PointsInput),
             OfWidget(refs.Tasks.ValidateButton), Of(panel.FindChild("Done")!), Of(panel.FindChild("TaskNameTxt")!));
+    }
+
+    private const float LoadMoreRowHeight = 40;
+
+    private sealed record PanelZones(RectF HistoryButton, RectF StatsButton, RectF Back, RectF ListBack, RectF FirstDone,
+        RectF SecondDone, RectF StatsClose, RectF ScoreChart, RectF TaskChart, RectF HistoryClose, RectF[] HistoryRows, RectF LoadMoreRow);
+
+    /// <summary>
+    /// Where the household panel's toolbar and rows, the statistics panel's charts and the history popup's first rows
+    /// stand, laid out headless with stand-ins of the charts' size.
+    /// </summary>
+    private static PanelZones PanelLayout()
+    {
+        var scene = new Scene();
+        var refs = BreloScene.Build(scene, new BreloSceneSettings(), new ScriptedTransport());
+        static RectF Of(SceneObject o) => o.GetComponent<RectLayout>()!.ScreenRect;
+        static RectF OfWidget(Component c) => Of(c.Owner);
+        void Arrange() => LayoutEngine.Arrange(scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
+        var t = refs.Tasks;
+
+        var rows = new[] { SceneObject.Instantiate(t.TaskItemTemplate, t.TasksContainer), SceneObject.Instantiate(t.TaskItemTemplate, t.TasksContainer) };
+        refs.FoyerList.Panel.SetActive(true);
+        Arrange();
+        var listBack = OfWidget(refs.FoyerList.BackButton);
+        refs.FoyerList.Panel.SetActive(false);
+        refs.MonFoyer.Panel.SetActive(true);
+        Arrange();
+        var done = rows.Select(r => Of(r.FindChild("Panel")!.FindChild("Done")!)).ToArray();
+        var toolbar = (OfWidget(t.HistoryButton), OfWidget(t.StatsButton), OfWidget(refs.MonFoyer.BackButton));
+
+        static SceneObject StandIn(SceneObject parent)
+        {
+            var o = new SceneObject("Graphique", null, typeof(RectLayout), typeof(LayoutHints));
+            o.SetParent(parent);
+            var hints = o.GetComponent<LayoutHints>()!;
+            (hints.PreferredWidth, hints.MinWidth, hints.PreferredHeight, hints.MinHeight) = (380, 380, 320, 320);
+            return o;
+        }
+        var score = StandIn(t.Stats.ScoreTableContainer);
+        var perTask = StandIn(t.Stats.ChartContainer);
+        t.Stats.Panel.SetActive(true);
+        Arrange();
+        var charts = (Of(score), Of(perTask), OfWidget(t.Stats.CloseButton));
+        t.Stats.Panel.SetActive(false);
+
+        var events = Enumerable.Range(0, 3).Select(_ => SceneObject.Instantiate(t.History.ItemTemplate, t.History.EventsContainer)).ToArray();
+        t.History.Panel.SetActive(true);
+        Arrange();
+        var historyRows = events.Select(e => Of(e.FindChild("Panel")!)).ToArray();
+        // Scrolled to its end, the list's last row stands on the bottom of its viewport.
+        var viewport = Of(t.History.EventsContainer);
+        var loadMore = new RectF(viewport.X, viewport.Bottom - LoadMoreRowHeight, viewport.Width, LoadMoreRowHeight);
+        return new PanelZones(toolbar.Item1, toolbar.Item2, toolbar.Item3, listBack, done[0], done[1], charts.Item3, charts.Item1,
+            charts.Item2, OfWidget(t.History.CloseButton), historyRows, loadMore);
     }
 
     /// <summary>Waits until the server has answered <paramref name="count"/> requests of a kind (real events, within the bound).</summary>

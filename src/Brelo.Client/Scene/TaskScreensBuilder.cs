@@ -18,6 +18,9 @@ public static class TaskScreensBuilder
     private const float TaskRowHeight = 96;
     private const float HistoryRowHeight = 84;
 
+    /// <summary>The statistics charts' own width; their containers centre them instead of stretching them.</summary>
+    private const float StatsChartWidth = 380;
+
     /// <summary>
     /// Builds the task screens into <paramref name="monFoyer"/>; the history and statistics panels go under
     /// <paramref name="screens"/>, after the panels already there, so that they cover the household panel.
@@ -105,13 +108,11 @@ public static class TaskScreensBuilder
     {
         var panel = OverlayPanel("StatsPanel", "Statistiques", out _, out var close);
         var content = ScrollFill("StatsContent");
+        // The two charts apart, so that their frames do not run together.
+        content.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
         content.SetParent(panel);
-        var scores = UiKit.Stacked("ScoreTableContainer");
-        scores.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
-        scores.SetParent(content);
-        var charts = UiKit.Stacked("ChartContainer");
-        charts.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
-        charts.SetParent(content);
+        var scores = ChartContainer("ScoreTableContainer", content);
+        var charts = ChartContainer("ChartContainer", content);
         var controller = panel.AddComponent<FoyerStatsPanelController>();
         controller.panelRoot = panel;
         controller.closeButton = close;
@@ -119,6 +120,16 @@ public static class TaskScreensBuilder
         controller.chartContainer = charts;
         panel.SetParent(screens);
         return new TaskScreensRefs.StatsRefs(panel, controller, close, scores, charts);
+    }
+
+    /// <summary>A stack as wide as the panel's content whose side padding leaves its charts their own width, centred.</summary>
+    private static SceneObject ChartContainer(string name, SceneObject content)
+    {
+        var container = UiKit.Stacked(name);
+        var side = (BreloScene.Width - (2 * UiKit.Padding) - StatsChartWidth) / 2;
+        container.AddComponent(new VerticalStack { Spacing = UiKit.Spacing, PaddingLeft = side, PaddingRight = side });
+        container.SetParent(content);
+        return container;
     }
 
     /// <summary>A detached full-window panel, hidden, headed by its title and its close button.</summary>
