@@ -15,6 +15,9 @@ public sealed class Scene
     private readonly List<Component> pendingFirstFrames = [];
     private readonly List<SceneObject> pendingDestroys = [];
 
+    // Reused by each frame for its frame calls; taken while in use, so that a frame run from a frame call gets its own.
+    private List<Component>? spareFrameCalls = [];
+
     /// <summary>Makes an empty scene on the calling thread, which becomes its main thread.</summary>
     /// <param name="time">The clock for delays and time-outs; the system clock when none is given.</param>
     /// <param name="dispatcher">The main thread's queue; a new one bound to the calling thread when none is given.</param>
@@ -73,14 +76,7 @@ public sealed class Scene
                 NeedsRedraw = true;
             }
             RunFirstFrames();
-            foreach (var component in ActiveComponents().ToArray())
-            {
-                // Components activated during this frame get their first frame before any frame call.
-                if (component.IsActive && component.FirstFrameDone && component.HasFrameCall)
-                {
-                    Invoke(this, component, static c => c.OnFrame());
-                }
-            }
+            RunFrameCalls();
             FlushDestroys();
             FrameCount++;
         }
@@ -107,21 +103,7 @@ public sealed class Scene
     public void RunHandler(Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Dispatcher);
-        try
-        {
-            handler();
-        }
-        catch (Exception e)
-        {
-            ReportUnhandled(e);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-        NeedsRedraw = true;
+        Run(static h => h(), handler);
     }
 
     /// <summary>Where uncaught errors of handlers and posted work end: an error-level log line.</summary>
@@ -152,7 +134,27 @@ public sealed class Scene
             }
             return;
         }
-        scene.RunHandler(() => call(component));
+        scene.Run(call, component);
+    }
+
+    // The argument is passed through rather than captured, so that the frame loop's calls allocate nothing.
+    private void Run<T>(Action<T> call, T argument)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Dispatcher);
+        try
+        {
+            call(argument);
+        }
+        catch (Exception e)
+        {
+            ReportUnhandled(e);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        NeedsRedraw = true;
     }
 
     internal void MarkLayoutDirty()
@@ -198,28 +200,48 @@ public sealed class Scene
         }
     }
 
-    private IEnumerable<Component> ActiveComponents()
+    private void RunFrameCalls()
     {
-        var stack = new Stack<SceneObject>();
-        stack.Push(Root);
-        while (stack.Count > 0)
+        var calls = spareFrameCalls ?? [];
+        spareFrameCalls = null;
+        try
         {
-            var node = stack.Pop();
-            if (!node.ActiveInHierarchy)
+            CollectFrameCalls(Root, calls);
+            foreach (var component in calls)
             {
-                continue;
-            }
-            foreach (var c in node.Components)
-            {
-                if (c.IsActive)
+                // Components activated during this frame get their first frame before any frame call.
+                if (component.IsActive && component.FirstFrameDone)
                 {
-                    yield return c;
+                    Invoke(this, component, static c => c.OnFrame());
                 }
             }
-            for (var i = node.Children.Count - 1; i >= 0; i--)
+        }
+        finally
+        {
+            calls.Clear();
+            spareFrameCalls = calls;
+        }
+    }
+
+    // Tree order, a parent's components before its children's; indexed loops, since the lists are seen as interfaces.
+    private static void CollectFrameCalls(SceneObject node, List<Component> into)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is { IsActive: true, HasFrameCall: true } component)
             {
-                stack.Push(node.Children[i]);
+                into.Add(component);
             }
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectFrameCalls(children[i], into);
         }
     }
 }
