@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     public const string PortVariable = "BRELO_PORT";
     public const string PathVariable = "BRELO_PATH";
 
+    private const int DefaultRows = 20;
+
     public const string HelpText = """
         Brelo : les tâches du foyer, partagées.
 
@@ -35,6 +37,9 @@ public sealed record LaunchOptions
 
     public bool ChartDemo { get; init; }
 
+    /// <summary>How many rows the demo's list has (<c>--rows</c>).</summary>
+    public int Rows { get; init; } = DefaultRows;
+
     /// <summary>Why the arguments were refused; null when they are usable.</summary>
     public string? Error { get; init; }
 
@@ -51,6 +56,7 @@ public sealed record LaunchOptions
         var help = false;
         var demo = false;
         var chartDemo = false;
+        var rows = DefaultRows;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -66,7 +72,11 @@ public sealed record LaunchOptions
                     chartDemo = true;
                     break;
                 case "--rows":
-                    // The demo's own option; its value is read by the demo.
+                    // The demo's own option: a value that is not a count keeps the default.
+                    if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var asked))
+                    {
+                        rows = asked;
+                    }
                     i++;
                     break;
                 case "--host" or "--port" or "--path":
@@ -113,6 +123,7 @@ public sealed record LaunchOptions
         {
             Demo = demo,
             ChartDemo = chartDemo,
+            Rows = rows,
             Scene = new BreloSceneSettings { Host = host, Port = port, Path = path },
         };
     }

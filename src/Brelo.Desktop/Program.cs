@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brelo.Client;
 using Brelo.Desktop;
 using Brelo.Runtime.Scene;
@@ -26,13 +25,7 @@ if (options.ChartDemo)
 }
 if (options.Demo)
 {
-    var rows = 20;
-    var rowsAt = Array.IndexOf(args, "--rows");
-    if (rowsAt >= 0 && rowsAt + 1 < args.Length && int.TryParse(args[rowsAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var asked))
-    {
-        rows = asked;
-    }
-    var demo = DemoScene.Build(scene, rows);
+    var demo = DemoScene.Build(scene, options.Rows);
     var demoHost = new WindowHost(scene);
     var laidOutIn = default(Brelo.Runtime.Layout.RectF);
     demoHost.FrameDrawn += _ =>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Brelo.Client;
 using Brelo.Networking;
@@ -238,7 +237,7 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
             ["SSL_CERT_FILE"] = bundlePath,
         });
         app.WaitForLine("[LoginManager] Crée un compte ou connecte-toi avec ton ID.", Bound);
-        window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        window = XdotoolDriver.WindowOf(xvfb.Display, app.Id);
         return app;
     }
 

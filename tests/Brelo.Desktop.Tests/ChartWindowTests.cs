@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -19,7 +18,7 @@ public sealed partial class ChartWindowTests(XvfbServer xvfb) : IClassFixture<Xv
         int At(int group) => int.Parse(bar.Groups[group].Value, CultureInfo.InvariantCulture);
         var x = At(2) + (At(4) / 2);
         var y = At(3) + (At(5) / 2);
-        var window = Xdotool("search", "--sync", "--name", "^Brelo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = XdotoolDriver.WindowOf(xvfb.Display, app.Id);
 
         Xdotool("mousemove", "--window", window, $"{x}", $"{y}");
         app.WaitForLine("[Graphique] Infobulle : Vaisselle | Alice : 5 | Bob : 2", Bound);
@@ -29,15 +28,7 @@ public sealed partial class ChartWindowTests(XvfbServer xvfb) : IClassFixture<Xv
         app.WaitForLine(l => l == "[Graphique] Infobulle : aucune" && app.Lines.Count(n => n == l) >= 2, Bound);
     }
 
-    private string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardOutput = true };
-        start.Environment["DISPLAY"] = xvfb.Display;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(Bound) && p.ExitCode == 0, $"xdotool {string.Join(' ', args)}");
-        return output.Result;
-    }
+    private string Xdotool(params string[] args) => XdotoolDriver.Run(xvfb.Display, args);
 
     [GeneratedRegex(@"^\[Graphique\] Barre (.+) : (\d+) (\d+) (\d+) (\d+)$")]
     private static partial Regex BarLine();

@@ -53,6 +53,19 @@ public sealed class LaunchOptionsTests
         Assert.Contains(fragment, options.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(new[] { "--demo" }, 20)]
+    [InlineData(new[] { "--demo", "--rows", "1000" }, 1000)]
+    [InlineData(new[] { "--rows", "beaucoup", "--demo" }, 20)]
+    [InlineData(new[] { "--demo", "--rows" }, 20)]
+    public void The_demo_takes_its_row_count_and_keeps_the_default_for_anything_else(string[] args, int rows)
+    {
+        var options = Parse(args);
+        Assert.Null(options.Error);
+        Assert.True(options.Demo);
+        Assert.Equal(rows, options.Rows);
+    }
+
     [Fact]
     public void A_bad_port_in_the_environment_is_refused_too()
     {

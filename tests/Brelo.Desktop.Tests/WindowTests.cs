@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Brelo.Runtime.Layout;
@@ -107,10 +106,7 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
         app.WaitForLine("[Demo] Saisie Nom : bωa", Bound);
     }
 
-    /// <summary>The child's own window (an earlier test's window may still be going away).</summary>
-    private string WindowOf(DesktopProcess app) =>
-        Xdotool("search", "--sync", "--all", "--pid", app.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Brelo$")
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    private string WindowOf(DesktopProcess app) => XdotoolDriver.WindowOf(xvfb.Display, app.Id);
 
     private void ClickAt(string window, RectF zone) => XdotoolDriver.ClickAt(xvfb.Display, window, zone);
 

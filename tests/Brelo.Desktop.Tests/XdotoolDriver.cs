@@ -18,6 +18,11 @@ internal static class XdotoolDriver
         Run(display, "mousemove", "--window", window, x, y, "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1");
     }
 
+    /// <summary>The window of the program run as <paramref name="pid"/> (an earlier test's window may still be going away).</summary>
+    public static string WindowOf(string display, int pid) =>
+        Run(display, "search", "--sync", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Brelo$")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
     /// <summary>Runs xdotool with the arguments; fails the test when it fails or hangs. Returns its output.</summary>
     public static string Run(string display, params string[] args)
     {

@@ -64,8 +64,8 @@ public static class BarChartPainter
         }
         var pen = new Pen(measure, drawText);
         var layout = BarChartGeometry.Compute(chart, rect, measure);
-        Raylib.DrawRectangleRec(ToRay(rect), Face);
-        Raylib.DrawRectangleLinesEx(ToRay(rect), 1, Frame);
+        Raylib.DrawRectangleRec(PaintContext.ToRectangle(rect), Face);
+        Raylib.DrawRectangleLinesEx(PaintContext.ToRectangle(rect), 1, Frame);
 
         if (layout.Title is { } title)
         {
@@ -73,7 +73,7 @@ public static class BarChartPainter
         }
         foreach (var entry in layout.Legend)
         {
-            Raylib.DrawRectangleRec(ToRay(entry.Swatch), SeriesColor(entry.SeriesIndex));
+            Raylib.DrawRectangleRec(PaintContext.ToRectangle(entry.Swatch), SeriesColor(entry.SeriesIndex));
             pen.Text(entry.Text, entry.TextPosition, BarChartGeometry.LabelFontSize, Ink);
         }
 
@@ -81,14 +81,14 @@ public static class BarChartPainter
         var hovered = rect.Contains(mouse) ? layout.CategoryAt(mouse) : -1;
         if (hovered >= 0)
         {
-            Raylib.DrawRectangleRec(ToRay(layout.Slots[hovered].Rect), HoverBand);
+            Raylib.DrawRectangleRec(PaintContext.ToRectangle(layout.Slots[hovered].Rect), HoverBand);
         }
         DrawValueAxis(layout, pen);
         foreach (var bar in layout.Bars)
         {
             if (bar.Rect.Height > 0)
             {
-                Raylib.DrawRectangleRec(ToRay(bar.Rect), SeriesColor(bar.SeriesIndex));
+                Raylib.DrawRectangleRec(PaintContext.ToRectangle(bar.Rect), SeriesColor(bar.SeriesIndex));
             }
         }
         Raylib.DrawLineEx(new Vector2(plot.X, layout.BaselineY), new Vector2(plot.Right, layout.BaselineY), 1.5f, Muted);
@@ -160,8 +160,8 @@ public static class BarChartPainter
             mouse,
             new Vector2(textWidth + swatch + 6 + (2 * pad), (lines.Count * lineHeight) + (2 * pad) - 4),
             area);
-        Raylib.DrawRectangleRec(ToRay(box), TooltipFace);
-        Raylib.DrawRectangleLinesEx(ToRay(box), 1, Frame);
+        Raylib.DrawRectangleRec(PaintContext.ToRectangle(box), TooltipFace);
+        Raylib.DrawRectangleLinesEx(PaintContext.ToRectangle(box), 1, Frame);
         var shown = chart.Series.Where(s => s.Show).ToList();
         for (var i = 0; i < lines.Count; i++)
         {
@@ -175,8 +175,6 @@ public static class BarChartPainter
         }
         return lines;
     }
-
-    private static Rectangle ToRay(RectF r) => new(r.X, r.Y, r.Width, r.Height);
 
     private readonly record struct Pen(TextMeasure Measure, Action<string, Vector2, float, Color> Text);
 }
