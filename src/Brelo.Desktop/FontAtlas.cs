@@ -57,9 +57,6 @@ public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
     /// <summary>Number of glyphs loaded for a size (equals <see cref="Codepoints"/>' count when the load went well).</summary>
     public int GlyphCount(float size, bool bold = false) => GetFace(size, bold).Font.GlyphCount;
 
-    /// <summary>Whether the font has a drawable glyph for the codepoint at this size.</summary>
-    public bool HasGlyph(int codepoint, float size = 18, bool bold = false) => GetFace(size, bold).Advances.ContainsKey(codepoint);
-
     /// <summary>Width of a run of text on one line.</summary>
     public float Measure(ReadOnlySpan<char> text, float size, bool bold = false)
     {

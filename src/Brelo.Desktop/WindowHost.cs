@@ -185,7 +185,6 @@ public sealed class WindowHost
             }
             scene.NeedsRedraw = false;
             BeginDrawing();
-            context.Time = clock.Elapsed.TotalSeconds;
             context.CaretVisible = caretShown;
             painter.Paint(scene, context);
             if (screenshotDue && FramesDrawn + 1 >= options.ScreenshotAfterFrames)

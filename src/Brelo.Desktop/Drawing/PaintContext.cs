@@ -48,9 +48,6 @@ public sealed class PaintContext
 
     internal int PainterCalls { get; set; }
 
-    /// <summary>Seconds since the window opened.</summary>
-    public double Time { get; internal set; }
-
     /// <summary>Restricts drawing to the rectangle (within the current clip) until <see cref="PopClip"/>.</summary>
     public void PushClip(RectF rect)
     {

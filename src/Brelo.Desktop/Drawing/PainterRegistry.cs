@@ -31,9 +31,6 @@ public sealed class PainterRegistry
     public void Register<T>(Action<T, PaintContext> painter, bool followsPointer = false)
         where T : Component => painters[typeof(T)] = new Entry((c, ctx) => painter((T)c, ctx), followsPointer);
 
-    /// <summary>Whether a kind has a painter.</summary>
-    public bool Has(Type componentType) => painters.ContainsKey(componentType);
-
     internal bool TryGet(Type componentType, out Action<Component, PaintContext> painter, out bool followsPointer)
     {
         if (painters.TryGetValue(componentType, out var entry))

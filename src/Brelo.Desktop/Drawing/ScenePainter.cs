@@ -15,15 +15,11 @@ public sealed class ScenePainter(PainterRegistry registry)
     /// <summary>Whether a painter that follows the pointer drew in the last frame.</summary>
     public bool FollowsPointer { get; private set; }
 
-    /// <summary>Number of objects painted in the last frame.</summary>
-    public int PaintedObjects { get; private set; }
-
     /// <summary>Paints the whole scene (between the host's begin and end of drawing).</summary>
     public void Paint(Scene scene, PaintContext context)
     {
         context.BeginFrame();
         FollowsPointer = false;
-        PaintedObjects = 0;
         ClearBackground(Palette.Background);
         Visit(scene.Root, scene.Root.ClipRect, context);
     }
@@ -41,7 +37,6 @@ public sealed class ScenePainter(PainterRegistry registry)
         {
             return;
         }
-        PaintedObjects++;
         var wasDisabled = context.Disabled;
         foreach (var component in node.Components)
         {
