@@ -46,6 +46,7 @@ public sealed class ChartDemoScene
         }
     }
 
+    /// <summary>The chart shown.</summary>
     public BarChart Chart { get; }
 
     /// <summary>Builds the chart under the scene's root.</summary>

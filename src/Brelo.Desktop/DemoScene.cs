@@ -67,18 +67,25 @@ public sealed class DemoScene
         reported.AddRange([Title.Owner, Name.Owner, Points.Owner, Add.Owner, Disabled.Owner, Status.Owner, list]);
     }
 
+    /// <summary>The bold title at the top.</summary>
     public TextLabel Title { get; }
 
+    /// <summary>The name field.</summary>
     public TextInput Name { get; }
 
+    /// <summary>The points field, digits only, at most four.</summary>
     public TextInput Points { get; }
 
+    /// <summary>The button that logs the two fields.</summary>
     public Button Add { get; }
 
+    /// <summary>A button that is never interactable.</summary>
     public Button Disabled { get; }
 
+    /// <summary>The line that tells what the last click did.</summary>
     public TextLabel Status { get; }
 
+    /// <summary>The scrolling list of rows.</summary>
     public ScrollArea List { get; }
 
     /// <summary>Builds the demo under the scene's root with a list of <paramref name="rows"/> rows.</summary>

@@ -135,6 +135,7 @@ public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
         return true;
     }
 
+    /// <summary>Unloads every atlas; the window must still be open.</summary>
     public void Dispose() => UnloadFaces();
 
     private static float Advance(Face face, int cp) =>

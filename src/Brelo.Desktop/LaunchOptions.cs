@@ -9,12 +9,16 @@ namespace Brelo.Desktop;
 /// </summary>
 public sealed record LaunchOptions
 {
+    /// <summary>The variable that names the server.</summary>
     public const string HostVariable = "BRELO_HOST";
+    /// <summary>The variable that gives the server's port.</summary>
     public const string PortVariable = "BRELO_PORT";
+    /// <summary>The variable that gives the WebSocket URL's path.</summary>
     public const string PathVariable = "BRELO_PATH";
 
     private const int DefaultRows = 20;
 
+    /// <summary>What <c>--help</c> prints.</summary>
     public const string HelpText = """
         Brelo : les tâches du foyer, partagées.
 
@@ -31,10 +35,13 @@ public sealed record LaunchOptions
         (SSL_CERT_FILE ou SSL_CERT_DIR pour une autorité de développement, voir scripts/run.sh).
         """;
 
+    /// <summary>Whether help was asked for (nothing else is then read).</summary>
     public bool ShowHelp { get; init; }
 
+    /// <summary>Whether the widget demo runs instead of the app (<c>--demo</c>).</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Whether the chart demo runs instead of the app (<c>--chart-demo</c>).</summary>
     public bool ChartDemo { get; init; }
 
     /// <summary>How many rows the demo's list has (<c>--rows</c>).</summary>
@@ -43,6 +50,7 @@ public sealed record LaunchOptions
     /// <summary>Why the arguments were refused; null when they are usable.</summary>
     public string? Error { get; init; }
 
+    /// <summary>The server endpoint given; unset parts keep the scene's defaults.</summary>
     public BreloSceneSettings Scene { get; init; } = new();
 
     /// <summary>Reads the arguments and the environment (null entries are unset variables).</summary>

@@ -36,6 +36,7 @@ internal static class RaylibInput
         return null;
     }
 
+    /// <summary>What happened since the last poll.</summary>
     public static InputFrame Read()
     {
         List<Rune>? typed = null;

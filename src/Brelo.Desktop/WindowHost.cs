@@ -26,6 +26,7 @@ public sealed class WindowHost
     private readonly ManualResetEventSlim wake = new(false, 0);
     private volatile bool stopRequested;
 
+    /// <summary>Runs <paramref name="scene"/> in a window opened with <paramref name="options"/> (by default from the environment).</summary>
     public WindowHost(Scene scene, WindowOptions? options = null)
     {
         this.scene = scene;

@@ -5,10 +5,13 @@ namespace Brelo.Desktop;
 /// <summary>How the window opens, and the screenshot a test or a script may ask for.</summary>
 public sealed record WindowOptions
 {
+    /// <summary>Width of the window at start, in pixels.</summary>
     public int Width { get; init; } = 480;
 
+    /// <summary>Height of the window at start, in pixels.</summary>
     public int Height { get; init; } = 854;
 
+    /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Brelo";
 
     /// <summary>Where to save a screenshot (PNG) before closing; none keeps the window open.</summary>

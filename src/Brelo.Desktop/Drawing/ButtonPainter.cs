@@ -12,6 +12,7 @@ namespace Brelo.Desktop.Drawing;
 /// </summary>
 public static class ButtonPainter
 {
+    /// <summary>Draws the default face when the button has no image, and the focus ring.</summary>
     public static void Draw(Button button, PaintContext context)
     {
         var rect = context.Rect;

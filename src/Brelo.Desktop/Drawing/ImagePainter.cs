@@ -7,6 +7,7 @@ namespace Brelo.Desktop.Drawing;
 /// <summary>Draws an image: a filled rectangle, with rounded corners when asked; a button's face follows its state.</summary>
 public static class ImagePainter
 {
+    /// <summary>Fills the image's rectangle in its colour, or in its button's state colour.</summary>
     public static void Draw(Image image, PaintContext context)
     {
         var color = Palette.ToColor(image.Color);

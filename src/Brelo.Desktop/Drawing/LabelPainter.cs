@@ -9,6 +9,7 @@ namespace Brelo.Desktop.Drawing;
 /// </summary>
 public static class LabelPainter
 {
+    /// <summary>Draws the label's text in its rectangle.</summary>
     public static void Draw(TextLabel label, PaintContext context)
     {
         if (label.Text.Length == 0)

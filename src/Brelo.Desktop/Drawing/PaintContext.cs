@@ -21,8 +21,10 @@ public sealed class PaintContext
         Window = window;
     }
 
+    /// <summary>The window's text faces.</summary>
     public FontAtlas Font { get; }
 
+    /// <summary>Hover, press and focus state.</summary>
     public InputRouter Input { get; }
 
     /// <summary>The pointer in window pixels.</summary>
@@ -56,6 +58,7 @@ public sealed class PaintContext
         ApplyScissor(clip);
     }
 
+    /// <summary>Restores the clip in force before the matching <see cref="PushClip"/>.</summary>
     public void PopClip()
     {
         clips.Pop();

@@ -6,16 +6,26 @@ namespace Brelo.Desktop.Drawing;
 /// <summary>The window's own colours and the conversions painters share.</summary>
 public static class Palette
 {
+    /// <summary>Behind everything.</summary>
     public static readonly Color Background = new(244, 245, 248, 255);
+    /// <summary>The focus ring and the caret.</summary>
     public static readonly Color Accent = new(47, 111, 222, 255);
+    /// <summary>A field's border while it is not focused.</summary>
     public static readonly Color Border = new(176, 182, 194, 255);
+    /// <summary>A field's text.</summary>
     public static readonly Color Ink = new(30, 30, 36, 255);
+    /// <summary>A field's placeholder.</summary>
     public static readonly Color Placeholder = new(140, 146, 158, 255);
+    /// <summary>Text of a non-interactable field or button.</summary>
     public static readonly Color DisabledText = new(112, 116, 124, 255);
+    /// <summary>A button's face when it has no image.</summary>
     public static readonly Color ButtonFace = new(47, 111, 222, 255);
+    /// <summary>A field's box when it has no image.</summary>
     public static readonly Color FieldFace = new(255, 255, 255, 255);
+    /// <summary>A scroll area's position thumb.</summary>
     public static readonly Color Thumb = new(0, 0, 0, 70);
 
+    /// <summary>A widget colour as the window draws it.</summary>
     public static Color ToColor(Rgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     /// <summary>Moves a colour towards black by a fraction.</summary>

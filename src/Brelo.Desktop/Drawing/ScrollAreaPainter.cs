@@ -7,6 +7,7 @@ namespace Brelo.Desktop.Drawing;
 /// <summary>Draws a scroll area's position thumb over its rows when the content is taller than the viewport.</summary>
 public static class ScrollAreaPainter
 {
+    /// <summary>Draws the thumb along the right edge of the area's rectangle.</summary>
     public static void DrawThumb(ScrollArea area, PaintContext context)
     {
         var rect = context.Rect;

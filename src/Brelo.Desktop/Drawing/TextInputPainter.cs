@@ -13,6 +13,7 @@ public static class TextInputPainter
 {
     private const float Padding = 8;
 
+    /// <summary>Draws the field in its rectangle.</summary>
     public static void Draw(TextInput input, PaintContext context)
     {
         var rect = context.Rect;

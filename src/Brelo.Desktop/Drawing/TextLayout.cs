@@ -5,6 +5,7 @@ namespace Brelo.Desktop.Drawing;
 /// <summary>Breaks text into lines that fit a width: at ordinary spaces (never at no-break spaces), and inside a word only when the word alone is too wide.</summary>
 public static class TextLayout
 {
+    /// <summary>The lines of <paramref name="text"/> at most <paramref name="maxWidth"/> wide; each line break starts a new line.</summary>
     public static List<string> Wrap(ITextMeasure font, string text, float size, bool bold, float maxWidth)
     {
         var lines = new List<string>();
