@@ -13,7 +13,7 @@ public static class LayoutEngine
     public static void MarkDirty(Scene.Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        scene.Root.SetLayoutDirtyFlag();
+        scene.MarkLayoutDirty();
     }
 
     /// <summary>Arranges the whole scene into the given rectangle and clears its dirty flag.</summary>

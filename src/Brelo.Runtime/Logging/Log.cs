@@ -7,7 +7,8 @@ namespace Brelo.Runtime.Logging;
 public static class Log
 {
     private static readonly Lock Gate = new();
-    private static ImmutableSinks sinks = new([]);
+    // Replaced whole under the gate, never changed in place, so that writers read it without locking.
+    private static volatile Action<LogEntry>[] sinks = [];
 
     /// <summary>Whether lines also go to the process's standard streams (on by default).</summary>
     public static bool WriteToConsole { get; set; } = true;
@@ -30,7 +31,7 @@ public static class Log
             stream.WriteLine(message);
         }
         var entry = new LogEntry(level, message);
-        foreach (var sink in sinks.Items)
+        foreach (var sink in sinks)
         {
             sink(entry);
         }
@@ -41,7 +42,7 @@ public static class Log
     {
         lock (Gate)
         {
-            sinks = new ImmutableSinks([.. sinks.Items, sink]);
+            sinks = [.. sinks, sink];
         }
         return new SinkRegistration(sink);
     }
@@ -50,11 +51,9 @@ public static class Log
     {
         lock (Gate)
         {
-            sinks = new ImmutableSinks(sinks.Items.Where(s => s != sink).ToArray());
+            sinks = Array.FindAll(sinks, s => s != sink);
         }
     }
-
-    private sealed record ImmutableSinks(Action<LogEntry>[] Items);
 
     private sealed class SinkRegistration(Action<LogEntry> sink) : IDisposable
     {

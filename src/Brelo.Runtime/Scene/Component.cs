@@ -84,7 +84,7 @@ public abstract class Component
             return;
         }
         field = value;
-        owner?.SetLayoutDirtyFlag();
+        Scene?.MarkLayoutDirty();
     }
 
     internal void Attach(SceneObject target)

@@ -59,6 +59,9 @@ public sealed partial class SceneObject
     /// <summary>Whether a destruction is waiting for the end of the frame.</summary>
     public bool IsDestroyPending { get; private set; }
 
+    /// <summary>The clip rectangle given by the last layout pass (the visible area of the enclosing scroll areas).</summary>
+    public Layout.RectF ClipRect { get; internal set; }
+
     /// <summary>Whether this object is the root of a scene.</summary>
     public bool IsSceneRoot => rootScene is not null;
 
@@ -376,12 +379,4 @@ public sealed partial class SceneObject
             scene.QueueFirstFrame(component);
         }
     }
-}
-
-public sealed partial class SceneObject
-{
-    /// <summary>The clip rectangle given by the last layout pass (the visible area of the enclosing scroll areas).</summary>
-    public Layout.RectF ClipRect { get; internal set; }
-
-    internal void SetLayoutDirtyFlag() => Scene?.MarkLayoutDirty();
 }
