@@ -19,9 +19,7 @@ public static class LabelPainter
         var rect = context.Rect;
         var font = context.Font;
         var size = label.FontSize;
-        var lines = label.WordWrap
-            ? TextLayout.Wrap(font, label.Text, size, label.Bold, rect.Width)
-            : [.. label.Text.Split('\n').Select(l => TextLayout.Ellipsize(font, l, size, label.Bold, rect.Width))];
+        var lines = label.WordWrap ? TextLayout.Wrap(font, label.Text, size, label.Bold, rect.Width) : Ellipsized(label, font, rect.Width);
         var lineHeight = FontAtlas.LineHeight(size);
         var total = lineHeight * lines.Count;
         var y = label.VerticalAlignment switch
@@ -30,8 +28,13 @@ public static class LabelPainter
             VerticalAlignment.Bottom => rect.Bottom - total,
             _ => rect.Y + ((rect.Height - total) / 2),
         };
-        var widths = lines.Select(l => font.Measure(l, size, label.Bold)).ToArray();
-        var overflows = total > rect.Height + 0.5f || widths.Any(w => w > rect.Width + 0.5f);
+        var widths = new float[lines.Count];
+        var overflows = total > rect.Height + 0.5f;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            widths[i] = font.Measure(lines[i], size, label.Bold);
+            overflows |= widths[i] > rect.Width + 0.5f;
+        }
         if (overflows)
         {
             context.PushClip(rect);
@@ -56,5 +59,15 @@ public static class LabelPainter
         {
             context.PopClip();
         }
+    }
+
+    private static List<string> Ellipsized(TextLabel label, FontAtlas font, float width)
+    {
+        var lines = new List<string>();
+        foreach (var line in label.Text.Split('\n'))
+        {
+            lines.Add(TextLayout.Ellipsize(font, line, label.FontSize, label.Bold, width));
+        }
+        return lines;
     }
 }

@@ -38,9 +38,11 @@ public sealed class ScenePainter(PainterRegistry registry)
             return;
         }
         var wasDisabled = context.Disabled;
-        foreach (var component in node.Components)
+        // Indexed loops: the lists are seen as interfaces, and a foreach would allocate an enumerator per object drawn.
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Button { IsActive: true } button)
+            if (components[i] is Button { IsActive: true } button)
             {
                 if ((button.TargetGraphic ?? node.GetComponent<Image>()) is { } face)
                 {
@@ -56,8 +58,9 @@ public sealed class ScenePainter(PainterRegistry registry)
         {
             context.PushClip(clip);
         }
-        foreach (var component in node.Components)
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsActive && registry.TryGet(component.GetType(), out var painter, out var followsPointer))
             {
                 context.Rect = rect;
@@ -71,9 +74,10 @@ public sealed class ScenePainter(PainterRegistry registry)
             context.PopClip();
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Visit(child, rect, context);
+            Visit(children[i], rect, context);
         }
         if (node.GetComponent<ScrollArea>() is { IsActive: true } area)
         {
