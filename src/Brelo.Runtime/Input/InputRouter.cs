@@ -303,12 +303,9 @@ public sealed class InputRouter
     }
 
     // A widget under another panel takes no keys either, so Tab and Enter cannot reach what a click cannot.
-    private static bool CanFocus(Scene.Scene scene, Component component) => component switch
-    {
-        Button button => button.IsActive && button.Interactable && !button.Owner.IsDestroyPending && !HitTester.IsCovered(scene, button.Owner),
-        TextInput input => input.IsActive && input.Interactable && !input.Owner.IsDestroyPending && !HitTester.IsCovered(scene, input.Owner),
-        _ => false,
-    };
+    private static bool CanFocus(Scene.Scene scene, Component component) =>
+        component is Button { IsActive: true, Interactable: true } or TextInput { IsActive: true, Interactable: true }
+        && !component.Owner.IsDestroyPending && !HitTester.IsCovered(scene, component.Owner);
 
     private static int IndexOf(IReadOnlyList<Component> order, Component target)
     {
