@@ -176,6 +176,23 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void A_panel_opened_over_the_focused_widget_takes_the_focus_away_once_the_window_has_drawn_in_between()
+    {
+        ui.Router.Focus(ok);
+        // As in the window: each poll comes after a draw, which clears the redraw request.
+        ui.Scene.NeedsRedraw = false;
+        ui.Feed(InputFrame.At(new Vector2(390, 590)));
+        Assert.Same(ok, ui.Router.Focused);
+
+        ui.Node("Panneau du dessus", new RectF(0, 0, 400, 300)).AddComponent(new Image { BlocksInput = true });
+        ui.Layout();
+        ui.Router.SceneChanged();
+        ui.Scene.NeedsRedraw = false;
+        ui.Feed(InputFrame.At(new Vector2(390, 590)));
+        Assert.Null(ui.Router.Focused);
+    }
+
+    [Fact]
     public void An_error_in_a_value_changed_listener_is_logged_and_the_loop_goes_on()
     {
         using var log = new LogCapture();

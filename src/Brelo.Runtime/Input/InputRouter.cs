@@ -18,6 +18,10 @@ public sealed class InputRouter
     private Component? lastReceiver;
     private bool sceneMoved = true;
 
+    // The focused widget last found uncovered. The cover test walks the whole tree, too costly at every poll:
+    // it is made again only when the focus or the scene has changed since.
+    private Component? foundUncovered;
+
     /// <summary>Routes input into the given scene, which the caller keeps laid out.</summary>
     public InputRouter(Scene.Scene scene)
     {
@@ -288,7 +292,11 @@ public sealed class InputRouter
     private bool DropStaleState()
     {
         var changed = false;
-        if (Focused is not null && !CanFocus(scene, Focused))
+        if (sceneMoved || scene.NeedsRedraw)
+        {
+            foundUncovered = null;
+        }
+        if (Focused is not null && !StillFocusable(Focused))
         {
             Focused = null;
             CaretActivity++;
@@ -302,10 +310,31 @@ public sealed class InputRouter
         return changed;
     }
 
+    private bool StillFocusable(Component focused)
+    {
+        if (!IsFocusable(focused))
+        {
+            return false;
+        }
+        if (focused == foundUncovered)
+        {
+            return true;
+        }
+        if (HitTester.IsCovered(scene, focused.Owner))
+        {
+            return false;
+        }
+        foundUncovered = focused;
+        return true;
+    }
+
     // A widget under another panel takes no keys either, so Tab and Enter cannot reach what a click cannot.
     private static bool CanFocus(Scene.Scene scene, Component component) =>
+        IsFocusable(component) && !HitTester.IsCovered(scene, component.Owner);
+
+    private static bool IsFocusable(Component component) =>
         component is Button { IsActive: true, Interactable: true } or TextInput { IsActive: true, Interactable: true }
-        && !component.Owner.IsDestroyPending && !HitTester.IsCovered(scene, component.Owner);
+        && !component.Owner.IsDestroyPending;
 
     private static int IndexOf(IReadOnlyList<Component> order, Component target)
     {
