@@ -60,26 +60,18 @@ internal sealed class Bench(int idleSeconds)
         return 100 * used.TotalSeconds / clock.Elapsed.TotalSeconds;
     }
 
-    // Other processes on the machine make single runs noisy: the median of three.
-    private static double Frame(string kind, int rows)
-    {
-        var runs = new List<double>();
-        for (var i = 0; i < 3; i++)
-        {
-            using var child = Child.Start(kind, rows, TimedFrames);
-            runs.Add(child.Value("cpu-per-frame-ms", Bound));
-        }
-        runs.Sort();
-        return runs[1];
-    }
+    private static double Frame(string kind, int rows) => MedianOfThree(kind, rows, TimedFrames, "cpu-per-frame-ms");
 
-    private static double FirstFrame(string kind)
+    private static double FirstFrame(string kind) => MedianOfThree(kind, 20, 0, "first-frame-ms");
+
+    // Other processes on the machine make single runs noisy: the median of three.
+    private static double MedianOfThree(string kind, int rows, int frames, string key)
     {
         var runs = new List<double>();
         for (var i = 0; i < 3; i++)
         {
-            using var child = Child.Start(kind, 20, 0);
-            runs.Add(child.Value("first-frame-ms", Bound));
+            using var child = Child.Start(kind, rows, frames);
+            runs.Add(child.Value(key, Bound));
         }
         runs.Sort();
         return runs[1];
