@@ -79,7 +79,7 @@ public sealed class TextInput : Component
         {
             return;
         }
-        var start = Caret - (Caret >= 2 && char.IsSurrogatePair(text[Caret - 2], text[Caret - 1]) ? 2 : 1);
+        var start = Caret - ScalarBeforeCaret();
         Edit(text.Remove(start, Caret - start), start);
     }
 
@@ -90,21 +90,25 @@ public sealed class TextInput : Component
         {
             return;
         }
-        var length = Caret + 1 < text.Length && char.IsSurrogatePair(text[Caret], text[Caret + 1]) ? 2 : 1;
-        Edit(text.Remove(Caret, length), Caret);
+        Edit(text.Remove(Caret, ScalarAfterCaret()), Caret);
     }
 
     /// <summary>Moves the caret one scalar to the left.</summary>
-    public void MoveCaretLeft() => Caret = Caret >= 2 && char.IsSurrogatePair(text[Caret - 2], text[Caret - 1]) ? Caret - 2 : Math.Max(0, Caret - 1);
+    public void MoveCaretLeft() => Caret -= Caret > 0 ? ScalarBeforeCaret() : 0;
 
     /// <summary>Moves the caret one scalar to the right.</summary>
-    public void MoveCaretRight() => Caret = Caret + 1 < text.Length && char.IsSurrogatePair(text[Caret], text[Caret + 1]) ? Caret + 2 : Math.Min(text.Length, Caret + 1);
+    public void MoveCaretRight() => Caret += Caret < text.Length ? ScalarAfterCaret() : 0;
 
     /// <summary>Moves the caret to the start.</summary>
     public void MoveCaretHome() => Caret = 0;
 
     /// <summary>Moves the caret to the end.</summary>
     public void MoveCaretEnd() => Caret = text.Length;
+
+    // UTF-16 units of the scalar just before or after the caret: two for a surrogate pair, else one.
+    private int ScalarBeforeCaret() => Caret >= 2 && char.IsSurrogatePair(text[Caret - 2], text[Caret - 1]) ? 2 : 1;
+
+    private int ScalarAfterCaret() => Caret + 1 < text.Length && char.IsSurrogatePair(text[Caret], text[Caret + 1]) ? 2 : 1;
 
     private void Edit(string next, int caretAfter)
     {
