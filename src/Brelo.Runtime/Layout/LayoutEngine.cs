@@ -40,16 +40,18 @@ public static class LayoutEngine
         {
             var group = node.GetComponent<VerticalStack>();
             var laidOut = ActiveChildren(node);
-            scroll.ContentHeight = StackHeight(group, laidOut);
+            var heights = PreferredHeights(laidOut);
+            scroll.ContentHeight = StackHeight(group, heights);
             scroll.Clamp(rect.Height);
             var inner = clip.Intersect(rect);
-            StackVertically(laidOut, group, rect with { Y = rect.Y - scroll.ScrollOffset }, inner, spare: 0);
+            StackVertically(laidOut, heights, group, rect with { Y = rect.Y - scroll.ScrollOffset }, inner, spare: 0);
             ArrangeFree(node, rect, inner, onlyInactive: true);
         }
         else if (node.GetComponent<VerticalStack>() is { } vstack)
         {
             var laidOut = ActiveChildren(node);
-            StackVertically(laidOut, vstack, rect, clip, spare: Math.Max(0, rect.Height - StackHeight(vstack, laidOut)));
+            var heights = PreferredHeights(laidOut);
+            StackVertically(laidOut, heights, vstack, rect, clip, spare: Math.Max(0, rect.Height - StackHeight(vstack, heights)));
             ArrangeFree(node, rect, clip, onlyInactive: true);
         }
         else if (node.GetComponent<HorizontalStack>() is { } hstack)
@@ -81,7 +83,7 @@ public static class LayoutEngine
         }
         if (child.GetComponent<VerticalStack>() is { } stack)
         {
-            return StackHeight(stack, ActiveChildren(child));
+            return StackHeight(stack, PreferredHeights(ActiveChildren(child)));
         }
         return Math.Max(0, child.GetComponent<RectLayout>()?.Size.Y ?? 0);
     }
@@ -97,27 +99,51 @@ public static class LayoutEngine
         return hints is { MinWidth: >= 0 } ? hints.MinWidth : -1;
     }
 
-    private static float StackHeight(VerticalStack? group, List<SceneObject> laidOut)
+    // Measured once per pass of a stack, for both its height and the placement: a child that is itself a stack
+    // measures its whole subtree.
+    private static float[] PreferredHeights(List<SceneObject> laidOut)
     {
-        var total = laidOut.Sum(PreferredHeight) + ((group?.Spacing ?? 0) * Math.Max(0, laidOut.Count - 1));
+        var heights = new float[laidOut.Count];
+        for (var i = 0; i < heights.Length; i++)
+        {
+            heights[i] = PreferredHeight(laidOut[i]);
+        }
+        return heights;
+    }
+
+    private static float StackHeight(VerticalStack? group, float[] heights)
+    {
+        // Summed in double, as the layout always has.
+        var sum = 0d;
+        foreach (var height in heights)
+        {
+            sum += height;
+        }
+        var total = (float)sum + ((group?.Spacing ?? 0) * Math.Max(0, heights.Length - 1));
         return total + (group?.PaddingTop ?? 0) + (group?.PaddingBottom ?? 0);
     }
 
-    private static void StackVertically(List<SceneObject> laidOut, VerticalStack? group, RectF rect, RectF clip, float spare)
+    private static void StackVertically(List<SceneObject> laidOut, float[] heights, VerticalStack? group, RectF rect, RectF clip, float spare)
     {
         var x = rect.X + (group?.PaddingLeft ?? 0);
         var y = rect.Y + (group?.PaddingTop ?? 0);
         var width = Math.Max(0, rect.Width - (group?.PaddingLeft ?? 0) - (group?.PaddingRight ?? 0));
-        var flexTotal = laidOut.Sum(c => Math.Max(0, c.GetComponent<LayoutHints>()?.FlexibleHeight ?? 0));
-        foreach (var child in laidOut)
+        var flexes = new float[laidOut.Count];
+        var flexSum = 0d;
+        for (var i = 0; i < flexes.Length; i++)
         {
-            var height = PreferredHeight(child);
-            var flex = Math.Max(0, child.GetComponent<LayoutHints>()?.FlexibleHeight ?? 0);
-            if (flex > 0 && flexTotal > 0)
+            flexes[i] = Math.Max(0, laidOut[i].GetComponent<LayoutHints>()?.FlexibleHeight ?? 0);
+            flexSum += flexes[i];
+        }
+        var flexTotal = (float)flexSum;
+        for (var i = 0; i < laidOut.Count; i++)
+        {
+            var height = heights[i];
+            if (flexes[i] > 0 && flexTotal > 0)
             {
-                height += spare * flex / flexTotal;
+                height += spare * flexes[i] / flexTotal;
             }
-            Arrange(child, new RectF(x, y, width, height), clip);
+            Arrange(laidOut[i], new RectF(x, y, width, height), clip);
             y += height + (group?.Spacing ?? 0);
         }
     }
@@ -128,9 +154,22 @@ public static class LayoutEngine
         var x = rect.X + group.PaddingLeft;
         var y = rect.Y + group.PaddingTop;
         var height = Math.Max(0, rect.Height - group.PaddingTop - group.PaddingBottom);
-        var widths = laidOut.Select(PreferredWidth).ToArray();
-        var fixedTotal = widths.Where(w => w >= 0).Sum() + (group.Spacing * Math.Max(0, laidOut.Count - 1));
-        var flexible = widths.Count(w => w < 0);
+        var widths = new float[laidOut.Count];
+        var fixedSum = 0d;
+        var flexible = 0;
+        for (var i = 0; i < widths.Length; i++)
+        {
+            widths[i] = PreferredWidth(laidOut[i]);
+            if (widths[i] >= 0)
+            {
+                fixedSum += widths[i];
+            }
+            else
+            {
+                flexible++;
+            }
+        }
+        var fixedTotal = (float)fixedSum + (group.Spacing * Math.Max(0, laidOut.Count - 1));
         var share = flexible == 0 ? 0 : Math.Max(0, rect.Width - group.PaddingLeft - group.PaddingRight - fixedTotal) / flexible;
         for (var i = 0; i < laidOut.Count; i++)
         {
@@ -156,5 +195,16 @@ public static class LayoutEngine
 
     private static bool IsLaidOut(SceneObject child) => child.ActiveSelf && !child.IsDestroyed;
 
-    private static List<SceneObject> ActiveChildren(SceneObject node) => node.Children.Where(IsLaidOut).ToList();
+    private static List<SceneObject> ActiveChildren(SceneObject node)
+    {
+        var laidOut = new List<SceneObject>(node.Children.Count);
+        foreach (var child in node.Children)
+        {
+            if (IsLaidOut(child))
+            {
+                laidOut.Add(child);
+            }
+        }
+        return laidOut;
+    }
 }
