@@ -187,9 +187,7 @@ public static class BreloScene
         panel.SetActive(false);
         UiKit.Label("Titre", panel, "Mes foyers", size: 28, height: 40, bold: true, color: UiKit.Primary);
         UiKit.Label("Aide", panel, "Choisis le foyer dont tu veux voir les tâches.", size: 16, height: 28, color: UiKit.Muted);
-        var container = UiKit.Stacked("FoyersContainer", 0);
-        container.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
-        container.AddComponent<ScrollArea>();
+        var container = UiKit.ScrollFill("FoyersContainer");
         container.SetParent(panel);
         var back = UiKit.Button("RetourButton", panel, "Retour", UiKit.Secondary);
         PanelCloseButton.Attach(panel, back);
@@ -206,11 +204,8 @@ public static class BreloScene
     private static SceneObject BuildFoyerItemTemplate()
     {
         var item = UiKit.Stacked("FoyerItem", 92);
-        var panel = new SceneObject("Panel");
         // Room on the right for the list's scroll thumb, so that it never runs over the cards.
-        panel.AddComponent<RectLayout>().Fill(0, 6, 10, 6);
-        panel.AddComponent(new Image { Color = UiKit.Card, CornerRadius = 14, BlocksInput = false });
-        panel.SetParent(item);
+        var panel = UiKit.CardPanel(item, 0, 6, 10, 6);
         var button = UiKit.Button("Button", panel, string.Empty);
         button.Owner.GetComponent<RectLayout>()!.Fill(12, 10, 12, 30);
         var code = new SceneObject("foyerID");
