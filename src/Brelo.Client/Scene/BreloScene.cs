@@ -137,8 +137,7 @@ public static class BreloScene
     {
         var connected = UiKit.Panel("ConnectedPanel", null);
         var header = UiKit.Row("EnTete", connected, 40);
-        var title = UiKit.Label("Titre", header, "Brelo", size: 28, height: 40, bold: true, color: UiKit.Primary);
-        _ = title;
+        UiKit.Label("Titre", header, "Brelo", size: 28, height: 40, bold: true, color: UiKit.Primary);
         var userId = UiKit.Label("UserIdText", header, string.Empty, size: 15, height: 40, color: UiKit.Muted, alignment: HorizontalAlignment.Right);
         // Four lines: the join code comes last, after the household's name, and must not be cut off.
         var status = UiKit.Label("Statut", connected, string.Empty, size: 16, height: 84, color: UiKit.Secondary);

@@ -39,8 +39,8 @@ public static class TaskScreensBuilder
         UiKit.Label("Titre", form, "Nouvelle tâche", size: 18, bold: true);
         var nameInput = UiKit.Input("NomTacheInput", form, "Nom de la tâche", TaskCreateController.MaxTaskNameLength);
         var row = UiKit.Row("PointsEtValider", form, UiKit.InputHeight);
+        // The form makes it a number field itself each time it becomes active.
         var pointsInput = UiKit.Input("PointsTacheInput", row, "Points", PointsCharacterLimit);
-        pointsInput.ContentType = InputContentType.IntegerNumber;
         var validate = UiKit.Button("ValiderTacheButton", row, "Créer", height: UiKit.InputHeight);
         UiKit.FixedWidth(validate, 120);
         var status = UiKit.Label("Statut", form, string.Empty, size: 15, height: 24, color: UiKit.Secondary);

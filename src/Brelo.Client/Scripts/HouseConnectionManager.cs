@@ -66,7 +66,6 @@ public sealed class HouseConnectionManager : Component
 
     private void OnUserLoggedIn(int userId, string nom)
     {
-        _ = userId;
         if (SceneObject.IsAlive(connectedPanel))
         {
             connectedPanel.SetActive(true);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Brelo.Client.Networking;
 using Brelo.Networking;
@@ -73,7 +74,7 @@ public sealed class LoginManager : Component
         }
     }
 
-    private static bool BootstrapAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out NetworkBootstrap? bootstrap)
+    private static bool BootstrapAlive([NotNullWhen(true)] out NetworkBootstrap? bootstrap)
     {
         bootstrap = NetworkBootstrap.Instance;
         return IsAlive(bootstrap);
