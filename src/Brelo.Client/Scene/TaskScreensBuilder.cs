@@ -12,7 +12,7 @@ namespace Brelo.Client;
 /// </summary>
 public static class TaskScreensBuilder
 {
-    /// <summary>Most digits the points field takes: every 32-bit value fits, and longer texts could never parse.</summary>
+    /// <summary>Most digits the points field takes: ten, as many as the largest 32-bit value has.</summary>
     public const int PointsCharacterLimit = 10;
 
     private const float TaskRowHeight = 96;
