@@ -3,15 +3,6 @@ using Brelo.Runtime.Scene;
 
 namespace Brelo.Networking;
 
-/// <summary>Receives one named message: the sender's client id and a reader over the message.</summary>
-public delegate void NamedMessageHandler(ulong senderClientId, PayloadReader reader);
-
-/// <summary>How a named message travels. Only plain reliable delivery exists.</summary>
-public enum Delivery
-{
-    Reliable,
-}
-
 /// <summary>
 /// The networking manager: one per process, reached through <see cref="Current"/>. It starts the client through the
 /// transport component on its own object, keeps the connected flag, the local client id and the last disconnect reason,

@@ -1,0 +1,7 @@
+namespace Brelo.Networking;
+
+/// <summary>How a named message travels. Only plain reliable delivery exists.</summary>
+public enum Delivery
+{
+    Reliable,
+}
