@@ -132,5 +132,6 @@ public sealed class NetLink : Component, ITransportEvents
     /// <summary>Raises the server-started notification (kept for peers that host a server).</summary>
     public void RaiseServerStarted() => ServerStarted?.Invoke();
 
+    /// <summary>Becomes <see cref="Current"/>.</summary>
     protected override void OnCreated() => Current = this;
 }
