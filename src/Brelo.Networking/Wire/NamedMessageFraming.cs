@@ -104,25 +104,15 @@ public static class NamedMessageFraming
         var frames = new FrameReader(message);
         while (frames.MoveNext())
         {
-            if (frames.Name.StartsWith('#'))
+            if (frames.HasReservedName)
             {
                 throw new InvalidDataException($"nom réservé « {frames.Name} » hors de la poignée de main.");
             }
         }
     }
 
-    /// <summary>Decodes a name; throws <see cref="InvalidDataException"/> when it is not valid UTF-8.</summary>
-    internal static string DecodeName(ReadOnlySpan<byte> bytes)
-    {
-        try
-        {
-            return StrictUtf8.GetString(bytes);
-        }
-        catch (DecoderFallbackException)
-        {
-            throw new InvalidDataException("nom de message qui n'est pas de l'UTF-8 valide.");
-        }
-    }
+    /// <summary>Decodes a name that <see cref="FrameReader"/> has found to be valid UTF-8.</summary>
+    internal static string DecodeName(ReadOnlySpan<byte> bytes) => StrictUtf8.GetString(bytes);
 
     private static int CheckName(string messageName)
     {
