@@ -72,7 +72,7 @@ public sealed class FrameOutbox
         bool start;
         lock (gate)
         {
-            NamedMessageFraming.WriteHello(OpenFor(NamedMessageFraming.FrameSize(NamedMessageFraming.HelloName.Length, 9)), clientId);
+            NamedMessageFraming.WriteHello(OpenFor(NamedMessageFraming.HelloFrameSize), clientId);
             start = ClaimLoop();
         }
         StartIf(start);

@@ -28,6 +28,9 @@ public static class NamedMessageFraming
 
     private const int HelloPayloadSize = 1 + 8;
 
+    /// <summary>The size of the handshake frame.</summary>
+    internal static int HelloFrameSize => FrameSize(HelloName.Length, HelloPayloadSize);
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Throws <see cref="ArgumentException"/> when the name is empty, too long or reserved.</summary>
