@@ -59,7 +59,7 @@ public sealed class FrameOutbox
             {
                 return false;
             }
-            NamedMessageFraming.WriteFrame(OpenFor(frameSize), messageName, payload);
+            NamedMessageFraming.WriteFrame(OpenFor(frameSize), messageName, nameBytes, payload);
             start = ClaimLoop();
         }
         StartIf(start);

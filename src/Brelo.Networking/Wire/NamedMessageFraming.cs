@@ -48,9 +48,12 @@ public static class NamedMessageFraming
     public static int FrameSize(int nameBytes, int payloadLength) => checked(FrameOverhead + nameBytes + payloadLength);
 
     /// <summary>Appends one frame.</summary>
-    public static void WriteFrame(IBufferWriter<byte> output, string messageName, ReadOnlySpan<byte> payload)
+    public static void WriteFrame(IBufferWriter<byte> output, string messageName, ReadOnlySpan<byte> payload) =>
+        WriteFrame(output, messageName, CheckName(messageName), payload);
+
+    /// <summary>Appends one frame whose name has been checked and measured (<paramref name="nameBytes"/> UTF-8 bytes).</summary>
+    internal static void WriteFrame(IBufferWriter<byte> output, string messageName, int nameBytes, ReadOnlySpan<byte> payload)
     {
-        var nameBytes = CheckName(messageName);
         var span = output.GetSpan(FrameSize(nameBytes, payload.Length));
         span[0] = (byte)nameBytes;
         StrictUtf8.GetBytes(messageName, span[1..]);
