@@ -156,4 +156,20 @@ public sealed class FoyerListControllerTests : IDisposable
         Assert.Equal(["Récent"], List.SpawnedItems.Select(ButtonText));
         Assert.Single(h.List.Container.Children);
     }
+
+    [Fact]
+    public void An_answer_for_a_destroyed_list_builds_nothing_and_raises_nothing()
+    {
+        h.Server.Hold = true;
+        h.Server.OnFoyer = _ => ScreenHarness.FoyerList((1, "Coloc", "AAA"));
+        Open();
+        List.Owner.Destroy();
+        h.Idle();
+
+        h.Server.Release();
+        h.Idle();
+
+        Assert.Empty(List.SpawnedItems);
+        Assert.Empty(h.Logs.Lines(LogLevel.Error));
+    }
 }

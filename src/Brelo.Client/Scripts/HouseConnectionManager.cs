@@ -125,6 +125,14 @@ public sealed class HouseConnectionManager : Component
             SetStatus(tooLongStatus);
             return;
         }
+        catch (Exception e)
+        {
+            // The request never left: the error goes to the log, the buttons come back.
+            Log.Error("[HouseConnectionManager] Envoi impossible : " + e);
+            SetInteractable(true);
+            SetStatus("La requête n'a pas pu être envoyée.");
+            return;
+        }
         SetInteractable(true);
         if (sentBefore != signOutCount)
         {

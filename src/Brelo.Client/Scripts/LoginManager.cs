@@ -113,6 +113,12 @@ public sealed class LoginManager : Component
             SetStatus("ID de connexion enregistré trop long pour être envoyé.");
             return;
         }
+        catch (Exception e)
+        {
+            // The request never left: keep the credentials and give the buttons back.
+            ReportSendFailure(e);
+            return;
+        }
         if (response.Success)
         {
             OnLoginSuccess(response);
@@ -173,6 +179,11 @@ public sealed class LoginManager : Component
             SetStatus(tooLongStatus);
             return;
         }
+        catch (Exception e)
+        {
+            ReportSendFailure(e);
+            return;
+        }
         if (response.Success)
         {
             OnLoginSuccess(response);
@@ -195,6 +206,14 @@ public sealed class LoginManager : Component
             userIdText.Text = string.Format(CultureInfo.InvariantCulture, "User ID : {0}", response.UserId);
         }
         UserSession.SetCurrentUser(response.UserId, response.Nom);
+    }
+
+    /// <summary>A request that could not be sent: the error goes to the log, the buttons come back.</summary>
+    private void ReportSendFailure(Exception e)
+    {
+        Log.Error("[LoginManager] Envoi impossible : " + e);
+        SetInteractable(true);
+        SetStatus("La requête n'a pas pu être envoyée.");
     }
 
     private void SetStatus(string message)
