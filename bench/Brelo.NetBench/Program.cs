@@ -32,7 +32,7 @@ await choresServer.StartAsync();
 // render loop would; the difference is the cost of waking it.
 using var layer = new LayerClient(server.Port, authority, PayloadSize, QuickSpin);
 using var spinning = new LayerClient(server.Port, authority, PayloadSize, LongSpin);
-using var service = new ServiceClient(choresServer.Port, authority);
+using var service = new ServiceClient(choresServer.Port, authority, QuickSpin);
 using var raw = await RawClient.ConnectAsync(server.Port, authority, PayloadSize);
 
 // Warm-up.
@@ -116,9 +116,9 @@ if (outPath is not null)
     doc.AppendLine("Measured by `dotnet run -c Release --project bench/Brelo.NetBench` against the Kestrel test server over TLS on");
     doc.AppendLine(invariant, $"loopback, the clients interleaved in the same run ({Rounds} rounds of {RoundTripsPerRound} round trips each; {ThroughputRounds} rounds of {ThroughputTotal} messages).");
     doc.AppendLine("The layer's figures include posting to the main thread and running the scene's frame that delivers the message.");
-doc.AppendLine("The first two rows use a main loop that sleeps at once when idle: most of the gap to the raw echo is the time to");
-doc.AppendLine("wake that thread, as the rows with a main loop that spins briefly before sleeping show. Run-to-run spread on this");
-doc.AppendLine("machine is about ±15 % on the round trips.");
+    doc.AppendLine("The first two rows use a main loop that sleeps at once when idle: most of the gap to the raw echo is the time to");
+    doc.AppendLine("wake that thread, as the rows with a main loop that spins briefly before sleeping show. Run-to-run spread on this");
+    doc.AppendLine("machine is about ±15 % on the round trips.");
     doc.AppendLine();
     doc.Append(report);
     doc.AppendLine();

@@ -13,15 +13,15 @@ internal sealed class ServiceClient : IDisposable
     private readonly BenchScene bench;
     private readonly UserNetworkService users;
     private readonly FoyerNetworkService foyers;
-    private const int QuickSpinCount = 35;
 
     /// <summary>
     /// Connects and signs in. The networking manager is process-wide and the services use the one created last, so
     /// this must be the last client scene made.
     /// </summary>
-    public ServiceClient(int port, X509Certificate2 authority)
+    /// <param name="spinCount">How long the main loop spins before it sleeps while signing in.</param>
+    public ServiceClient(int port, X509Certificate2 authority, int spinCount)
     {
-        bench = new BenchScene(port, authority, QuickSpinCount);
+        bench = new BenchScene(port, authority, spinCount);
         var services = bench.Scene.CreateObject("Services", null, typeof(UserNetworkService), typeof(FoyerNetworkService), typeof(TaskNetworkService));
         users = services.GetComponent<UserNetworkService>()!;
         foyers = services.GetComponent<FoyerNetworkService>()!;

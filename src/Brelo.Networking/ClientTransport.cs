@@ -2,19 +2,6 @@ using Brelo.Runtime.Scene;
 
 namespace Brelo.Networking;
 
-/// <summary>What a transport reports to the networking manager. Every call is made on the main thread.</summary>
-public interface ITransportEvents
-{
-    /// <summary>The connection stands; the server gave this client its id.</summary>
-    void OnTransportConnected(ulong localClientId);
-
-    /// <summary>A named message arrived.</summary>
-    void OnTransportMessage(string messageName, ReadOnlySpan<byte> payload);
-
-    /// <summary>The attempt failed or the connection was lost; the reason may be empty.</summary>
-    void OnTransportDisconnected(string reason);
-}
-
 /// <summary>
 /// The transport component that the networking manager drives. It carries named messages to the server and
 /// reports back through <see cref="ITransportEvents"/>, always on the main thread.

@@ -3,15 +3,6 @@ using Brelo.Runtime.Scene;
 
 namespace Brelo.Networking;
 
-/// <summary>Receives one named message: the sender's client id and a reader over the message.</summary>
-public delegate void NamedMessageHandler(ulong senderClientId, PayloadReader reader);
-
-/// <summary>How a named message travels. Only plain reliable delivery exists.</summary>
-public enum Delivery
-{
-    Reliable,
-}
-
 /// <summary>
 /// The networking manager: one per process, reached through <see cref="Current"/>. It starts the client through the
 /// transport component on its own object, keeps the connected flag, the local client id and the last disconnect reason,
@@ -141,5 +132,6 @@ public sealed class NetLink : Component, ITransportEvents
     /// <summary>Raises the server-started notification (kept for peers that host a server).</summary>
     public void RaiseServerStarted() => ServerStarted?.Invoke();
 
+    /// <summary>Becomes <see cref="Current"/>.</summary>
     protected override void OnCreated() => Current = this;
 }

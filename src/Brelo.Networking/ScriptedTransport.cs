@@ -98,6 +98,7 @@ public sealed class ScriptedTransport : ClientTransport, IWebSocketTransportSett
     /// <summary>Called for every message sent (for example to answer it).</summary>
     public Action<string, byte[]>? OnSent { get; set; }
 
+    /// <inheritdoc />
     public override bool StartClient(ITransportEvents transportEvents)
     {
         StartCount++;
@@ -114,6 +115,7 @@ public sealed class ScriptedTransport : ClientTransport, IWebSocketTransportSett
         return AcceptStart;
     }
 
+    /// <inheritdoc />
     public override void Send(string messageName, ReadOnlySpan<byte> payload)
     {
         if (SendError is { } error)
@@ -134,6 +136,7 @@ public sealed class ScriptedTransport : ClientTransport, IWebSocketTransportSett
     /// <summary>Reports a disconnection with a reason.</summary>
     public void Disconnect(string reason) => Events.OnTransportDisconnected(reason);
 
+    /// <summary>Forgets the messages sent so far.</summary>
     public void ClearSent() => sent.Clear();
 
     private ITransportEvents Events => events ?? throw new InvalidOperationException("Le client n'a pas démarré.");

@@ -436,13 +436,21 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
             }
         }
 
-        private void Post(Action action) => dispatcher.Post(() =>
+        // A stopped connection wakes the main thread no more; what it posted just before is dropped there.
+        private void Post(Action action)
         {
-            if (!stopped)
+            if (stopped)
             {
-                action();
+                return;
             }
-        });
+            dispatcher.Post(() =>
+            {
+                if (!stopped)
+                {
+                    action();
+                }
+            });
+        }
     }
 
     private readonly record struct Ending(string Reason, WebSocketCloseStatus? CloseStatus, string CloseText);

@@ -29,11 +29,7 @@ public sealed class EndToEndTests : IAsyncLifetime, IDisposable
         }
     }
 
-    private LiveClient Start(string device)
-    {
-        var client = new LiveClient(Device(device), server.Port, server.AuthorityPath);
-        return client;
-    }
+    private LiveClient Start(string device) => new(Device(device), server.Port, server.AuthorityPath);
 
     private static void SignUp(LiveClient app, string nom)
     {
@@ -85,10 +81,10 @@ public sealed class EndToEndTests : IAsyncLifetime, IDisposable
             bruno.PumpUntil(() => list.Controller.SpawnedItems.Count == 1, "la liste des foyers");
             var item = list.Controller.SpawnedItems[0].GetComponent<FoyerItemView>()!;
             Assert.Equal(("Coloc des Lilas", foyerId), (item.Nom, item.FoyerId));
-            var panel = list.Controller.SpawnedItems[0].FindChild("Panel")!;
-            Assert.Equal("Code : " + joinCode, panel.FindChild("foyerID")!.GetComponent<Brelo.Runtime.Widgets.TextLabel>()!.Text);
+            var spawned = list.Controller.SpawnedItems[0];
+            Assert.Equal("Code : " + joinCode, ScreenHarness.Label(spawned, "foyerID").Text);
 
-            bruno.Click(panel.FindChild("Button")!.GetComponent<Brelo.Runtime.Widgets.Button>()!);
+            bruno.Click(ScreenHarness.ButtonOf(spawned, "Button"));
             Assert.True(FoyerSession.HasCurrentFoyer);
             Assert.Equal(foyerId, FoyerSession.CurrentFoyerId);
             Assert.False(list.Panel.ActiveSelf);

@@ -34,7 +34,7 @@ public sealed class FoyerListControllerTests : IDisposable
     private static string ButtonText(SceneObject item) =>
         item.FindChild("Panel")!.FindChild("Button")!.GetComponentInChildren<TextLabel>()!.Text;
 
-    private static string CodeText(SceneObject item) => item.FindChild("Panel")!.FindChild("foyerID")!.GetComponent<TextLabel>()!.Text;
+    private static string CodeText(SceneObject item) => ScreenHarness.Label(item, "foyerID").Text;
 
     [Fact]
     public void A_user_with_no_household_gets_no_item_and_no_log_line()
@@ -105,8 +105,7 @@ public sealed class FoyerListControllerTests : IDisposable
         h.Server.OnFoyer = _ => ScreenHarness.FoyerList((1, "A", "a"), (22, "Chez nous", "b"));
         Open();
         var sentBefore = h.Server.FoyerRequests.Count;
-        var button = List.SpawnedItems[1].FindChild("Panel")!.FindChild("Button")!.GetComponent<Button>()!;
-        h.Click(button);
+        h.Click(ScreenHarness.ButtonOf(List.SpawnedItems[1], "Button"));
         Assert.True(FoyerSession.HasCurrentFoyer);
         Assert.Equal(22, FoyerSession.CurrentFoyerId);
         Assert.Equal("Chez nous", FoyerSession.CurrentFoyerNom);
@@ -122,7 +121,7 @@ public sealed class FoyerListControllerTests : IDisposable
         List.monFoyerPanel = null;
         h.Server.OnFoyer = _ => ScreenHarness.FoyerList((5, "A", "a"));
         Open();
-        h.Click(List.SpawnedItems[0].FindChild("Panel")!.FindChild("Button")!.GetComponent<Button>()!);
+        h.Click(ScreenHarness.ButtonOf(List.SpawnedItems[0], "Button"));
         Assert.Equal(5, FoyerSession.CurrentFoyerId);
         Assert.False(h.List.Panel.ActiveSelf);
         Assert.False(h.Refs.MonFoyer.Panel.ActiveSelf);
@@ -156,5 +155,21 @@ public sealed class FoyerListControllerTests : IDisposable
         h.Idle();
         Assert.Equal(["Récent"], List.SpawnedItems.Select(ButtonText));
         Assert.Single(h.List.Container.Children);
+    }
+
+    [Fact]
+    public void An_answer_for_a_destroyed_list_builds_nothing_and_raises_nothing()
+    {
+        h.Server.Hold = true;
+        h.Server.OnFoyer = _ => ScreenHarness.FoyerList((1, "Coloc", "AAA"));
+        Open();
+        List.Owner.Destroy();
+        h.Idle();
+
+        h.Server.Release();
+        h.Idle();
+
+        Assert.Empty(List.SpawnedItems);
+        Assert.Empty(h.Logs.Lines(LogLevel.Error));
     }
 }

@@ -28,9 +28,12 @@ public sealed class FoyerStatsPanelControllerTests : SessionTestBase
     {
         private readonly CultureInfo culture = CultureInfo.CurrentCulture;
         private readonly ServiceRig services = new();
+        private readonly ScriptedServer server;
 
         public Rig(bool withRootAndClose = true)
         {
+            // It only decodes what is sent: the tests answer each request themselves.
+            server = new ScriptedServer(services.Transport, services.Scene);
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
             PanelRoot = Scene.CreateObject("StatsPanel");
             PanelRoot.SetActive(false);
@@ -61,11 +64,7 @@ public sealed class FoyerStatsPanelControllerTests : SessionTestBase
         public FoyerStatsPanelController Panel { get; }
 
         /// <summary>The statistics requests sent so far.</summary>
-        public List<TaskRequest> Requests => [.. services.Transport.Sent.Where(m => m.Name == "TaskRequest").Select(m =>
-        {
-            var reader = new PayloadReader(m.Payload);
-            return TaskRequest.ReadFrom(ref reader);
-        })];
+        public List<TaskRequest> Requests => server.TaskRequests;
 
         public BarChart? ScoreChart => Single(ScoreContainer, "ScoreChart");
 

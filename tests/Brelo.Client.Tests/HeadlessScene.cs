@@ -57,6 +57,15 @@ internal abstract class HeadlessScene
         Idle();
     }
 
+    public IEnumerable<string> Lines(LogLevel level, string prefix) =>
+        Logs.Lines(level).Where(l => l.StartsWith(prefix, StringComparison.Ordinal));
+
+    /// <summary>The text label of the child <paramref name="child"/> of a row's or item's "Panel".</summary>
+    public static TextLabel Label(SceneObject row, string child) => row.FindChild("Panel")!.FindChild(child)!.GetComponent<TextLabel>()!;
+
+    /// <summary>The button of the child <paramref name="child"/> of a row's or item's "Panel".</summary>
+    public static Button ButtonOf(SceneObject row, string child) => row.FindChild("Panel")!.FindChild(child)!.GetComponent<Button>()!;
+
     /// <summary>Puts the log console and the sessions back as they were before the harness.</summary>
     protected void EndSessions()
     {

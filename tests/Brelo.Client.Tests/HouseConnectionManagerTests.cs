@@ -1,3 +1,4 @@
+using Brelo.Runtime.Logging;
 using Brelo.Protocol;
 using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
@@ -250,5 +251,20 @@ public sealed class HouseConnectionManagerTests : IDisposable
         Assert.Empty(h.Server.FoyerRequests);
         Assert.True(ButtonsUsable);
         Assert.Equal(status, h.House.StatusText.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_request_the_networking_layer_cannot_send_gives_the_buttons_back_and_reaches_the_log(bool join)
+    {
+        var (input, button) = Flow(join);
+        input.Text = "Les Lilas";
+        h.Transport.SendError = new InvalidOperationException("câble coupé");
+        h.Click(button);
+        Assert.True(ButtonsUsable);
+        Assert.Equal("La requête n'a pas pu être envoyée.", h.House.StatusText.Text);
+        Assert.Contains(h.Logs.Lines(LogLevel.Error), l => l.Contains("câble coupé", StringComparison.Ordinal));
+        Assert.False(FoyerSession.HasCurrentFoyer);
     }
 }

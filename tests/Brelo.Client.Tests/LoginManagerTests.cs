@@ -308,4 +308,30 @@ public sealed class LoginManagerTests : IDisposable
         Assert.Contains("trop long", h.Login.StatusText.Text, StringComparison.Ordinal);
         Assert.DoesNotContain(h.Logs.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_request_the_networking_layer_cannot_send_gives_the_buttons_back_and_reaches_the_log(bool signUp)
+    {
+        h.Start();
+        h.Login.TokenInput.Text = "jeton";
+        h.Login.NameInput.Text = "Léa";
+        h.Transport.SendError = new InvalidOperationException("câble coupé");
+        h.Click(signUp ? h.Login.SigninButton : h.Login.LoginButton);
+        Assert.True(ButtonsUsable);
+        Assert.Equal("La requête n'a pas pu être envoyée.", h.Login.StatusText.Text);
+        Assert.Contains(h.Logs.Lines(LogLevel.Error), l => l.Contains("câble coupé", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_automatic_sign_in_that_cannot_be_sent_keeps_the_credentials_and_gives_the_buttons_back()
+    {
+        LocalUserStorage.Save(1, "Lea", "jeton");
+        h.Transport.SendError = new InvalidOperationException("câble coupé");
+        h.Start();
+        Assert.True(ButtonsUsable);
+        Assert.True(LocalUserStorage.HasToken());
+        Assert.Equal("La requête n'a pas pu être envoyée.", h.Login.StatusText.Text);
+    }
 }

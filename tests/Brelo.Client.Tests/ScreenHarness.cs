@@ -54,7 +54,7 @@ internal sealed class ScreenHarness : HeadlessScene, IDisposable
         Assert.True(UserSession.IsLoggedIn);
     }
 
-    public IEnumerable<string> Info(string prefix) => Logs.Lines(LogLevel.Information).Where(l => l.StartsWith(prefix, StringComparison.Ordinal));
+    public IEnumerable<string> Info(string prefix) => Lines(LogLevel.Information, prefix);
 
     public static UserResponse Ok(int userId, string nom, string token) => new() { Success = true, UserId = userId, Nom = nom, Token = token };
 

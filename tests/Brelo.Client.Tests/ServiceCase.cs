@@ -2,9 +2,6 @@ using Brelo.Protocol;
 
 namespace Brelo.Client.Tests;
 
-/// <summary>What a test reads of any response: the id, the outcome, and whether every other field is at its default.</summary>
-internal readonly record struct Outcome(uint RequestId, bool Success, string Error, bool RestIsDefault);
-
 /// <summary>One service seen uniformly, so the request path's cases run once per service.</summary>
 internal sealed record ServiceCase(
     string RequestName,

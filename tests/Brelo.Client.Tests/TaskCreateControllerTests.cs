@@ -18,12 +18,7 @@ public sealed class TaskCreateControllerTests : IDisposable
 
     public TaskCreateControllerTests()
     {
-        var obj = new SceneObject("TaskCreate");
-        form = obj.AddComponent<TaskCreateController>();
-        form.taskNameInput = new SceneObject("Nom", obj).AddComponent<TextInput>();
-        form.taskPointsInput = new SceneObject("Points", obj).AddComponent<TextInput>();
-        form.validateButton = new SceneObject("Valider", obj).AddComponent<Button>();
-        form.statusText = new SceneObject("Statut", obj).AddComponent<TextLabel>();
+        form = NewForm(withStatus: true);
         list = f.NewList();
         list.Owner.SetActive(false);
         list.Owner.SetParent(f.Screen);
@@ -31,6 +26,21 @@ public sealed class TaskCreateControllerTests : IDisposable
     }
 
     public void Dispose() => f.Dispose();
+
+    /// <summary>A detached form with its name and points fields and its button, and a status label when asked.</summary>
+    private static TaskCreateController NewForm(bool withStatus)
+    {
+        var obj = new SceneObject("TaskCreate");
+        var created = obj.AddComponent<TaskCreateController>();
+        created.taskNameInput = new SceneObject("Nom", obj).AddComponent<TextInput>();
+        created.taskPointsInput = new SceneObject("Points", obj).AddComponent<TextInput>();
+        created.validateButton = new SceneObject("Valider", obj).AddComponent<Button>();
+        if (withStatus)
+        {
+            created.statusText = new SceneObject("Statut", obj).AddComponent<TextLabel>();
+        }
+        return created;
+    }
 
     private TextInput Name => form.taskNameInput;
 
@@ -254,14 +264,9 @@ public sealed class TaskCreateControllerTests : IDisposable
     public void While_disconnected_the_button_comes_back_within_the_click()
     {
         using var offline = new TaskScreenFixture(connect: false);
-        var obj = new SceneObject("TaskCreate");
-        var offlineForm = obj.AddComponent<TaskCreateController>();
-        offlineForm.taskNameInput = new SceneObject("Nom", obj).AddComponent<TextInput>();
-        offlineForm.taskPointsInput = new SceneObject("Points", obj).AddComponent<TextInput>();
-        offlineForm.validateButton = new SceneObject("Valider", obj).AddComponent<Button>();
-        offline.Place(offlineForm);
+        var offlineForm = offline.Place(NewForm(withStatus: false));
         offlineForm.taskNameInput.Text = "Vaisselle";
-        offlineForm.taskPointsInput.Text = "3";
+        offlineForm.taskPointsInput!.Text = "3";
 
         Assert.True(offlineForm.validateButton.Click());
         Assert.True(offlineForm.validateButton.Interactable);

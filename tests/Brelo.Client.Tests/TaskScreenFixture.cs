@@ -1,7 +1,6 @@
 using Brelo.Networking;
 using Brelo.Protocol;
 using Brelo.Runtime.Layout;
-using Brelo.Runtime.Logging;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
 
@@ -54,9 +53,6 @@ internal sealed class TaskScreenFixture : HeadlessScene, IDisposable
         obj.SetActive(true);
         Idle();
     }
-
-    public IEnumerable<string> Lines(LogLevel level, string prefix) =>
-        Logs.Lines(level).Where(l => l.StartsWith(prefix, StringComparison.Ordinal));
 
     /// <summary>Places a component's object, built detached with its fields set, under the screen and runs its activation.</summary>
     public T Place<T>(T component)
@@ -122,10 +118,6 @@ internal sealed class TaskScreenFixture : HeadlessScene, IDisposable
         }
         return row;
     }
-
-    public static TextLabel Label(SceneObject row, string child) => row.FindChild("Panel")!.FindChild(child)!.GetComponent<TextLabel>()!;
-
-    public static Button ButtonOf(SceneObject row, string child) => row.FindChild("Panel")!.FindChild(child)!.GetComponent<Button>()!;
 
     public static TaskResponse Ok() => new() { Success = true };
 

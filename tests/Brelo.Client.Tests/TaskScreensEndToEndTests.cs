@@ -77,11 +77,20 @@ public sealed class TaskScreensEndToEndTests : IAsyncLifetime
         Click(Refs.Login.SigninButton, () => UserSession.IsLoggedIn, "l'inscription de " + nom);
     }
 
+    /// <summary>Creates a household from the household screen and gives the join code that its status shows.</summary>
+    private string CreateHousehold(string nom)
+    {
+        Refs.House.CreateFoyerNameInput.Type(nom);
+        Click(Refs.House.CreateFoyerButton, () => FoyerSession.HasCurrentFoyer, "la création du foyer");
+        var prefix = "Foyer '" + nom + "' créé. Code pour inviter : ";
+        Assert.StartsWith(prefix, Refs.House.StatusText.Text, StringComparison.Ordinal);
+        return Refs.House.StatusText.Text[prefix.Length..];
+    }
+
     private void OpenHousehold()
     {
         Click(Refs.House.MyFoyersButton, () => Refs.FoyerList.Controller.SpawnedItems.Count == 1, "la liste des foyers");
-        var pick = Refs.FoyerList.Controller.SpawnedItems[0].FindChild("Panel")!.FindChild("Button")!.GetComponent<Button>()!;
-        Click(pick, () => T.List.IsActive, "le panneau du foyer");
+        Click(TaskScreenFixture.ButtonOf(Refs.FoyerList.Controller.SpawnedItems[0], "Button"), () => T.List.IsActive, "le panneau du foyer");
     }
 
     private static BarChart? ChartIn(SceneObject container, string name) => container.FindChild(name)?.GetComponent<BarChart>();
@@ -96,11 +105,7 @@ public sealed class TaskScreensEndToEndTests : IAsyncLifetime
     public void Two_members_complete_tasks_and_the_statistics_chart_their_scores_and_completions_then_reload()
     {
         SignUp("Léa");
-        Refs.House.CreateFoyerNameInput.Type("Coloc");
-        Click(Refs.House.CreateFoyerButton, () => FoyerSession.HasCurrentFoyer, "la création du foyer");
-        const string prefix = "Foyer 'Coloc' créé. Code pour inviter : ";
-        Assert.StartsWith(prefix, Refs.House.StatusText.Text, StringComparison.Ordinal);
-        var joinCode = Refs.House.StatusText.Text[prefix.Length..];
+        var joinCode = CreateHousehold("Coloc");
         OpenHousehold();
         CreateTask("Vaisselle", "3");
         CreateTask("Courses", "5");
@@ -151,15 +156,9 @@ public sealed class TaskScreensEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_member_creates_tasks_marks_them_done_changes_points_pages_the_history_and_cancels_an_event()
     {
-        PumpUntil(() => Refs.NetLink.IsConnectedClient, "la connexion");
-
-        Refs.Login.NameInput.Type("Léa");
-        Click(Refs.Login.SigninButton, () => UserSession.IsLoggedIn, "l'inscription");
-        Refs.House.CreateFoyerNameInput.Type("Coloc");
-        Click(Refs.House.CreateFoyerButton, () => FoyerSession.HasCurrentFoyer, "la création du foyer");
-        Click(Refs.House.MyFoyersButton, () => Refs.FoyerList.Controller.SpawnedItems.Count == 1, "la liste des foyers");
-        var pick = Refs.FoyerList.Controller.SpawnedItems[0].FindChild("Panel")!.FindChild("Button")!.GetComponent<Button>()!;
-        Click(pick, () => T.List.IsActive, "le panneau du foyer");
+        SignUp("Léa");
+        CreateHousehold("Coloc");
+        OpenHousehold();
 
         CreateTask("Vaisselle", "3");
         CreateTask("Courses", "5");
@@ -210,9 +209,8 @@ public sealed class TaskScreensEndToEndTests : IAsyncLifetime
 
         // The points change reached the server: a fresh load of the list shows it.
         Click(Refs.MonFoyer.BackButton, () => !T.List.IsActive, "le retour à l'écran du foyer");
-        Click(Refs.House.MyFoyersButton, () => Refs.FoyerList.Controller.SpawnedItems.Count == 1, "la liste des foyers");
-        pick = Refs.FoyerList.Controller.SpawnedItems[0].FindChild("Panel")!.FindChild("Button")!.GetComponent<Button>()!;
-        Click(pick, () => T.List.SpawnedItems.Count == 3, "la liste des tâches rechargée");
+        OpenHousehold();
+        PumpUntil(() => T.List.SpawnedItems.Count == 3, "la liste des tâches rechargée");
         Assert.Equal("Valeur : 4", TaskScreenFixture.Label(TaskRow("Linge"), "taskPoint").Text);
         Assert.Empty(logs.Lines(LogLevel.Error));
     }

@@ -25,7 +25,7 @@ public sealed class TaskScreensSceneTests : IDisposable
     {
         h.Server.OnFoyer = _ => ScreenHarness.FoyerList((id, "Chez nous", "CODE"));
         h.Click(h.House.MyFoyersButton);
-        h.Click(h.List.Controller.SpawnedItems[0].FindChild("Panel")!.FindChild("Button")!.GetComponent<Button>()!);
+        h.Click(ScreenHarness.ButtonOf(h.List.Controller.SpawnedItems[0], "Button"));
     }
 
     private void Serve(Func<TaskRequest, TaskResponse?> answer) => h.Server.OnTask = answer;

@@ -11,7 +11,8 @@ if (args.Length != 3)
     return 2;
 }
 var scene = new Scene();
-using var posted = new ManualResetEventSlim();
+// Never disposed: the transport's threads may still post to it while the process ends.
+var posted = new ManualResetEventSlim();
 scene.Dispatcher.WorkPosted += posted.Set;
 scene.CreateObject("Network", null, typeof(NetLink), typeof(WebSocketTlsTransport));
 var boot = new NetworkBootstrap

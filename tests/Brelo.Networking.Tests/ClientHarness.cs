@@ -84,6 +84,8 @@ internal sealed class ClientHarness : IDisposable
     {
         Object.Destroy();
         Scene.RunFrame();
-        posted.Dispose();
+        // The transport's loops may still post while they wind down, so the wake-up event is left undisposed
+        // (it holds no handle unless one is asked for).
+        Scene.Dispatcher.WorkPosted -= posted.Set;
     }
 }

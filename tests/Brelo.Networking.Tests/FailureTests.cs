@@ -184,7 +184,7 @@ public sealed class FailureTests
     }
 
     [Fact]
-    public async Task A_refused_tcp_connection_names_the_unreachable_server()
+    public void A_refused_tcp_connection_names_the_unreachable_server()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -196,7 +196,6 @@ public sealed class FailureTests
         client.StartAndWait();
 
         client.AssertDisconnectedWith($"Serveur 127.0.0.1:{port} injoignable");
-        await Task.CompletedTask;
     }
 
     [Fact]

@@ -1,8 +1,5 @@
 namespace Brelo.TestServer.Logic;
 
-/// <summary>Sends one named message back to the connection's client.</summary>
-public delegate void ReplySender(string messageName, ReadOnlySpan<byte> payload);
-
 /// <summary>
 /// The server's side of one client connection: it receives each named message of that client, in order, and answers
 /// through the reply sender. The host makes one handler per connection and calls it from one thread at a time.
@@ -14,10 +11,4 @@ public interface IConnectionHandler
 
     /// <summary>The connection has ended.</summary>
     void OnClosed();
-}
-
-/// <summary>Makes the handler of each new connection; <paramref name="clientId"/> is the id the server gave it.</summary>
-public interface IConnectionHandlerFactory
-{
-    IConnectionHandler Create(ulong clientId);
 }

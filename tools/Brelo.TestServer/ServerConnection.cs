@@ -35,9 +35,6 @@ public sealed class ServerConnection
     /// <summary>The close status the client sent, once it has sent one.</summary>
     public WebSocketCloseStatus? ClientCloseStatus { get; private set; }
 
-    /// <summary>Why the server ended the connection, when it did (for tests).</summary>
-    public string? ServerCloseReason { get; private set; }
-
     /// <summary>Sends one named message to the client.</summary>
     public void Send(string messageName, ReadOnlySpan<byte> payload) => outbox.Enqueue(messageName, payload);
 
@@ -45,11 +42,7 @@ public sealed class ServerConnection
     public void SendRaw(ReadOnlySpan<byte> message, WebSocketMessageType type = WebSocketMessageType.Binary) => outbox.EnqueueRaw(message, type);
 
     /// <summary>Closes the connection with a status and a reason, after what is queued.</summary>
-    public void Close(WebSocketCloseStatus status, string reason)
-    {
-        ServerCloseReason = reason;
-        outbox.EnqueueClose(status, reason);
-    }
+    public void Close(WebSocketCloseStatus status, string reason) => outbox.EnqueueClose(status, reason);
 
     /// <summary>Cuts the connection without a close handshake; nothing happens if it has already ended.</summary>
     public void Abort()

@@ -137,8 +137,7 @@ public static class BreloScene
     {
         var connected = UiKit.Panel("ConnectedPanel", null);
         var header = UiKit.Row("EnTete", connected, 40);
-        var title = UiKit.Label("Titre", header, "Brelo", size: 28, height: 40, bold: true, color: UiKit.Primary);
-        _ = title;
+        UiKit.Label("Titre", header, "Brelo", size: 28, height: 40, bold: true, color: UiKit.Primary);
         var userId = UiKit.Label("UserIdText", header, string.Empty, size: 15, height: 40, color: UiKit.Muted, alignment: HorizontalAlignment.Right);
         // Four lines: the join code comes last, after the household's name, and must not be cut off.
         var status = UiKit.Label("Statut", connected, string.Empty, size: 16, height: 84, color: UiKit.Secondary);
@@ -187,9 +186,7 @@ public static class BreloScene
         panel.SetActive(false);
         UiKit.Label("Titre", panel, "Mes foyers", size: 28, height: 40, bold: true, color: UiKit.Primary);
         UiKit.Label("Aide", panel, "Choisis le foyer dont tu veux voir les tâches.", size: 16, height: 28, color: UiKit.Muted);
-        var container = UiKit.Stacked("FoyersContainer", 0);
-        container.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
-        container.AddComponent<ScrollArea>();
+        var container = UiKit.ScrollFill("FoyersContainer");
         container.SetParent(panel);
         var back = UiKit.Button("RetourButton", panel, "Retour", UiKit.Secondary);
         PanelCloseButton.Attach(panel, back);
@@ -206,11 +203,8 @@ public static class BreloScene
     private static SceneObject BuildFoyerItemTemplate()
     {
         var item = UiKit.Stacked("FoyerItem", 92);
-        var panel = new SceneObject("Panel");
         // Room on the right for the list's scroll thumb, so that it never runs over the cards.
-        panel.AddComponent<RectLayout>().Fill(0, 6, 10, 6);
-        panel.AddComponent(new Image { Color = UiKit.Card, CornerRadius = 14, BlocksInput = false });
-        panel.SetParent(item);
+        var panel = UiKit.CardPanel(item, 0, 6, 10, 6);
         var button = UiKit.Button("Button", panel, string.Empty);
         button.Owner.GetComponent<RectLayout>()!.Fill(12, 10, 12, 30);
         var code = new SceneObject("foyerID");

@@ -2,7 +2,7 @@ namespace Brelo.Client;
 
 /// <summary>
 /// What the app's scene is built with: the server endpoint (each unset value keeps the connection component's
-/// default) and an optional extra authority that the server's certificate may chain to (a development CA).
+/// default) and, for tests, an optional authority trusted in place of the system's (a development CA).
 /// </summary>
 public sealed record BreloSceneSettings
 {

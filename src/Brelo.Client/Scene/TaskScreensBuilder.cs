@@ -12,14 +12,11 @@ namespace Brelo.Client;
 /// </summary>
 public static class TaskScreensBuilder
 {
-    /// <summary>Most digits the points field takes: every 32-bit value fits, and longer texts could never parse.</summary>
+    /// <summary>Most digits the points field takes: ten, as many as the largest 32-bit value has.</summary>
     public const int PointsCharacterLimit = 10;
 
     private const float TaskRowHeight = 96;
     private const float HistoryRowHeight = 84;
-
-    /// <summary>The statistics charts' own width; their containers centre them instead of stretching them.</summary>
-    private const float StatsChartWidth = 380;
 
     /// <summary>
     /// Builds the task screens into <paramref name="monFoyer"/>; the history and statistics panels go under
@@ -30,7 +27,7 @@ public static class TaskScreensBuilder
         ArgumentNullException.ThrowIfNull(screens);
         ArgumentNullException.ThrowIfNull(monFoyer);
 
-        var listObject = ScrollFill("TasksContainer");
+        var listObject = UiKit.ScrollFill("TasksContainer");
         var taskTemplate = BuildTaskItemTemplate();
         var list = listObject.AddComponent<TaskListController>();
         list.taskItemTemplate = taskTemplate;
@@ -42,8 +39,8 @@ public static class TaskScreensBuilder
         UiKit.Label("Titre", form, "Nouvelle tâche", size: 18, bold: true);
         var nameInput = UiKit.Input("NomTacheInput", form, "Nom de la tâche", TaskCreateController.MaxTaskNameLength);
         var row = UiKit.Row("PointsEtValider", form, UiKit.InputHeight);
+        // The form makes it a number field itself each time it becomes active.
         var pointsInput = UiKit.Input("PointsTacheInput", row, "Points", PointsCharacterLimit);
-        pointsInput.ContentType = InputContentType.IntegerNumber;
         var validate = UiKit.Button("ValiderTacheButton", row, "Créer", height: UiKit.InputHeight);
         UiKit.FixedWidth(validate, 120);
         var status = UiKit.Label("Statut", form, string.Empty, size: 15, height: 24, color: UiKit.Secondary);
@@ -57,17 +54,8 @@ public static class TaskScreensBuilder
         var history = BuildHistoryPanel(screens);
         var stats = BuildStatsPanel(screens);
 
-        var historyButton = UiKit.Button("HistoriqueButton", null, "Historique", UiKit.Secondary);
-        var historyOpener = historyButton.Owner.AddComponent<PanelOpenButton>();
-        historyOpener.button = historyButton;
-        historyOpener.panel = history.Panel;
-        historyButton.Owner.SetParent(monFoyer.Toolbar);
-
-        var statsButton = UiKit.Button("StatistiquesButton", null, "Statistiques", UiKit.Secondary);
-        var statsOpener = statsButton.Owner.AddComponent<PanelOpenButton>();
-        statsOpener.button = statsButton;
-        statsOpener.panel = stats.Panel;
-        statsButton.Owner.SetParent(monFoyer.Toolbar);
+        var historyButton = OpenerButton("HistoriqueButton", monFoyer.Toolbar, "Historique", history.Panel);
+        var statsButton = OpenerButton("StatistiquesButton", monFoyer.Toolbar, "Statistiques", stats.Panel);
 
         return new TaskScreensRefs
         {
@@ -86,10 +74,21 @@ public static class TaskScreensBuilder
         };
     }
 
+    /// <summary>A button of the toolbar that shows <paramref name="panel"/> when clicked.</summary>
+    private static Button OpenerButton(string name, SceneObject toolbar, string text, SceneObject panel)
+    {
+        var button = UiKit.Button(name, null, text, UiKit.Secondary);
+        var opener = button.Owner.AddComponent<PanelOpenButton>();
+        opener.button = button;
+        opener.panel = panel;
+        button.Owner.SetParent(toolbar);
+        return button;
+    }
+
     private static TaskScreensRefs.HistoryRefs BuildHistoryPanel(SceneObject screens)
     {
         var panel = OverlayPanel("HistoryPopup", "Historique", out var title, out var close);
-        var events = ScrollFill("EventsContainer");
+        var events = UiKit.ScrollFill("EventsContainer");
         events.SetParent(panel);
 
         var template = BuildHistoryItemTemplate();
@@ -107,7 +106,7 @@ public static class TaskScreensBuilder
     private static TaskScreensRefs.StatsRefs BuildStatsPanel(SceneObject screens)
     {
         var panel = OverlayPanel("StatsPanel", "Statistiques", out _, out var close);
-        var content = ScrollFill("StatsContent");
+        var content = UiKit.ScrollFill("StatsContent");
         // The two charts apart, so that their frames do not run together.
         content.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
         content.SetParent(panel);
@@ -126,7 +125,7 @@ public static class TaskScreensBuilder
     private static SceneObject ChartContainer(string name, SceneObject content)
     {
         var container = UiKit.Stacked(name);
-        var side = (BreloScene.Width - (2 * UiKit.Padding) - StatsChartWidth) / 2;
+        var side = (BreloScene.Width - (2 * UiKit.Padding) - FoyerStatsPanelController.ChartWidth) / 2;
         container.AddComponent(new VerticalStack { Spacing = UiKit.Spacing, PaddingLeft = side, PaddingRight = side });
         container.SetParent(content);
         return container;
@@ -144,20 +143,11 @@ public static class TaskScreensBuilder
         return panel;
     }
 
-    /// <summary>A detached scrolling area that takes the spare height of its stack.</summary>
-    private static SceneObject ScrollFill(string name)
-    {
-        var area = UiKit.Stacked(name, 0);
-        area.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
-        area.AddComponent<ScrollArea>();
-        return area;
-    }
-
     /// <summary>The detached task row: "Panel" holds the name, the points and the -1, +1, confirm and done buttons.</summary>
     private static SceneObject BuildTaskItemTemplate()
     {
         var item = UiKit.Stacked("TaskItem", TaskRowHeight);
-        var panel = Card(item);
+        var panel = UiKit.CardPanel(item, 0, 4, 0, 4);
         var name = UiKit.Label("TaskNameTxt", panel, string.Empty, size: 18, bold: true);
         name.WordWrap = false;
         name.Owner.GetComponent<RectLayout>()!.Fill(14, 8, 14, 48);
@@ -175,7 +165,7 @@ public static class TaskScreensBuilder
     private static SceneObject BuildHistoryItemTemplate()
     {
         var item = UiKit.Stacked("HistoryItem", HistoryRowHeight);
-        var panel = Card(item);
+        var panel = UiKit.CardPanel(item, 0, 4, 0, 4);
         var user = UiKit.Label("Utilisateur", panel, string.Empty, size: 17, bold: true);
         user.WordWrap = false;
         user.Owner.GetComponent<RectLayout>()!.Fill(14, 6, 200, 48);
@@ -189,15 +179,6 @@ public static class TaskScreensBuilder
         date.Owner.GetComponent<RectLayout>()!.Place(new Vector2(1, 0), new Vector2(-200, 6), new Vector2(188, 22));
         SmallButton("Annuler", panel, "Annuler", UiKit.Danger, right: 12, width: 100);
         return item;
-    }
-
-    private static SceneObject Card(SceneObject item)
-    {
-        var panel = new SceneObject("Panel");
-        panel.AddComponent<RectLayout>().Fill(0, 4, 0, 4);
-        panel.AddComponent(new Image { Color = UiKit.Card, CornerRadius = 14, BlocksInput = false });
-        panel.SetParent(item);
-        return panel;
     }
 
     /// <summary>A button anchored to the bottom right of its parent, <paramref name="right"/> pixels from the edge.</summary>

@@ -54,6 +54,19 @@ public static class UiKit
         return card;
     }
 
+    /// <summary>
+    /// The white rounded card "Panel" of a list item, filling <paramref name="item"/> within the given margins; it lets
+    /// clicks through to the item's buttons.
+    /// </summary>
+    public static SceneObject CardPanel(SceneObject item, float left, float top, float right, float bottom)
+    {
+        var panel = new SceneObject("Panel");
+        panel.AddComponent<RectLayout>().Fill(left, top, right, bottom);
+        panel.AddComponent(new Image { Color = Card, CornerRadius = 14, BlocksInput = false });
+        panel.SetParent(item);
+        return panel;
+    }
+
     /// <summary>A label at a fixed height.</summary>
     public static TextLabel Label(string name, SceneObject parent, string text, float size = 18, float height = 28, bool bold = false,
         Rgba? color = null, HorizontalAlignment alignment = HorizontalAlignment.Left)
@@ -109,6 +122,15 @@ public static class UiKit
         obj.GetComponent<LayoutHints>()!.FlexibleHeight = share;
         obj.SetParent(parent);
         return obj;
+    }
+
+    /// <summary>A detached scrolling area that takes the spare height of its stack.</summary>
+    public static SceneObject ScrollFill(string name)
+    {
+        var area = Stacked(name, 0);
+        area.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
+        area.AddComponent<ScrollArea>();
+        return area;
     }
 
     /// <summary>A row that places its children left to right at a fixed height.</summary>

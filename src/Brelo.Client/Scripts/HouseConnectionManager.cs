@@ -66,7 +66,6 @@ public sealed class HouseConnectionManager : Component
 
     private void OnUserLoggedIn(int userId, string nom)
     {
-        _ = userId;
         if (SceneObject.IsAlive(connectedPanel))
         {
             connectedPanel.SetActive(true);
@@ -124,6 +123,14 @@ public sealed class HouseConnectionManager : Component
         {
             SetInteractable(true);
             SetStatus(tooLongStatus);
+            return;
+        }
+        catch (Exception e)
+        {
+            // The request never left: the error goes to the log, the buttons come back.
+            Log.Error("[HouseConnectionManager] Envoi impossible : " + e);
+            SetInteractable(true);
+            SetStatus("La requête n'a pas pu être envoyée.");
             return;
         }
         SetInteractable(true);

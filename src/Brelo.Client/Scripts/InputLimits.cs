@@ -1,6 +1,9 @@
 namespace Brelo.Client;
 
-/// <summary>Lengths that the text inputs of the forms keep to, so that every typed text fits in its request.</summary>
+/// <summary>
+/// The length that the text inputs of the sign-in and household forms keep to, so that every typed text fits in its
+/// request (the task form keeps its own limits).
+/// </summary>
 public static class InputLimits
 {
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Brelo.Client.Networking;
 using Brelo.Networking;
@@ -73,7 +74,7 @@ public sealed class LoginManager : Component
         }
     }
 
-    private static bool BootstrapAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out NetworkBootstrap? bootstrap)
+    private static bool BootstrapAlive([NotNullWhen(true)] out NetworkBootstrap? bootstrap)
     {
         bootstrap = NetworkBootstrap.Instance;
         return IsAlive(bootstrap);
@@ -110,6 +111,12 @@ public sealed class LoginManager : Component
             // The stored credentials stay: they are the only way back into the account.
             SetInteractable(true);
             SetStatus("ID de connexion enregistré trop long pour être envoyé.");
+            return;
+        }
+        catch (Exception e)
+        {
+            // The request never left: keep the credentials and give the buttons back.
+            ReportSendFailure(e);
             return;
         }
         if (response.Success)
@@ -172,6 +179,11 @@ public sealed class LoginManager : Component
             SetStatus(tooLongStatus);
             return;
         }
+        catch (Exception e)
+        {
+            ReportSendFailure(e);
+            return;
+        }
         if (response.Success)
         {
             OnLoginSuccess(response);
@@ -194,6 +206,14 @@ public sealed class LoginManager : Component
             userIdText.Text = string.Format(CultureInfo.InvariantCulture, "User ID : {0}", response.UserId);
         }
         UserSession.SetCurrentUser(response.UserId, response.Nom);
+    }
+
+    /// <summary>A request that could not be sent: the error goes to the log, the buttons come back.</summary>
+    private void ReportSendFailure(Exception e)
+    {
+        Log.Error("[LoginManager] Envoi impossible : " + e);
+        SetInteractable(true);
+        SetStatus("La requête n'a pas pu être envoyée.");
     }
 
     private void SetStatus(string message)

@@ -59,7 +59,7 @@ public sealed class FrameOutbox
             {
                 return false;
             }
-            NamedMessageFraming.WriteFrame(OpenFor(frameSize), messageName, payload);
+            NamedMessageFraming.WriteFrame(OpenFor(frameSize), messageName, nameBytes, payload);
             start = ClaimLoop();
         }
         StartIf(start);
@@ -72,7 +72,7 @@ public sealed class FrameOutbox
         bool start;
         lock (gate)
         {
-            NamedMessageFraming.WriteHello(OpenFor(NamedMessageFraming.FrameSize(NamedMessageFraming.HelloName.Length, 9)), clientId);
+            NamedMessageFraming.WriteHello(OpenFor(NamedMessageFraming.HelloFrameSize), clientId);
             start = ClaimLoop();
         }
         StartIf(start);

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Text.Unicode;
 
 namespace Brelo.Networking.Wire;
 
@@ -10,19 +11,23 @@ public ref struct FrameReader
 {
     private readonly ReadOnlySpan<byte> message;
     private int position;
+    private ReadOnlySpan<byte> name;
 
     /// <summary>Starts before the first frame of a message.</summary>
     public FrameReader(ReadOnlySpan<byte> message)
     {
         this.message = message;
         position = 0;
-        Name = string.Empty;
+        name = default;
         Payload = default;
         PayloadOffset = 0;
     }
 
-    /// <summary>The current frame's name.</summary>
-    public string Name { get; private set; }
+    /// <summary>The current frame's name, decoded at each call (a pass that only checks frames makes no text).</summary>
+    public readonly string Name => name.IsEmpty ? string.Empty : NamedMessageFraming.DecodeName(name);
+
+    /// <summary>Whether the current frame's name is reserved for the layer (starts with '#').</summary>
+    public readonly bool HasReservedName => !name.IsEmpty && name[0] == (byte)'#';
 
     /// <summary>The current frame's payload.</summary>
     public ReadOnlySpan<byte> Payload { get; private set; }
@@ -47,7 +52,12 @@ public ref struct FrameReader
         {
             throw new InvalidDataException("trame tronquée.");
         }
-        Name = NamedMessageFraming.DecodeName(rest.Slice(1, nameLength));
+        var nameBytes = rest.Slice(1, nameLength);
+        if (!Utf8.IsValid(nameBytes))
+        {
+            throw new InvalidDataException("nom de message qui n'est pas de l'UTF-8 valide.");
+        }
+        name = nameBytes;
         var payloadLength = BinaryPrimitives.ReadInt32LittleEndian(rest[(1 + nameLength)..]);
         var start = NamedMessageFraming.FrameOverhead + nameLength;
         if (payloadLength < 0 || payloadLength > rest.Length - start)

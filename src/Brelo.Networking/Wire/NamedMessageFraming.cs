@@ -28,6 +28,9 @@ public static class NamedMessageFraming
 
     private const int HelloPayloadSize = 1 + 8;
 
+    /// <summary>The size of the handshake frame.</summary>
+    internal static int HelloFrameSize => FrameSize(HelloName.Length, HelloPayloadSize);
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Throws <see cref="ArgumentException"/> when the name is empty, too long or reserved.</summary>
@@ -45,9 +48,12 @@ public static class NamedMessageFraming
     public static int FrameSize(int nameBytes, int payloadLength) => checked(FrameOverhead + nameBytes + payloadLength);
 
     /// <summary>Appends one frame.</summary>
-    public static void WriteFrame(IBufferWriter<byte> output, string messageName, ReadOnlySpan<byte> payload)
+    public static void WriteFrame(IBufferWriter<byte> output, string messageName, ReadOnlySpan<byte> payload) =>
+        WriteFrame(output, messageName, CheckName(messageName), payload);
+
+    /// <summary>Appends one frame whose name has been checked and measured (<paramref name="nameBytes"/> UTF-8 bytes).</summary>
+    internal static void WriteFrame(IBufferWriter<byte> output, string messageName, int nameBytes, ReadOnlySpan<byte> payload)
     {
-        var nameBytes = CheckName(messageName);
         var span = output.GetSpan(FrameSize(nameBytes, payload.Length));
         span[0] = (byte)nameBytes;
         StrictUtf8.GetBytes(messageName, span[1..]);
@@ -104,25 +110,15 @@ public static class NamedMessageFraming
         var frames = new FrameReader(message);
         while (frames.MoveNext())
         {
-            if (frames.Name.StartsWith('#'))
+            if (frames.HasReservedName)
             {
                 throw new InvalidDataException($"nom réservé « {frames.Name} » hors de la poignée de main.");
             }
         }
     }
 
-    /// <summary>Decodes a name; throws <see cref="InvalidDataException"/> when it is not valid UTF-8.</summary>
-    internal static string DecodeName(ReadOnlySpan<byte> bytes)
-    {
-        try
-        {
-            return StrictUtf8.GetString(bytes);
-        }
-        catch (DecoderFallbackException)
-        {
-            throw new InvalidDataException("nom de message qui n'est pas de l'UTF-8 valide.");
-        }
-    }
+    /// <summary>Decodes a name that <see cref="FrameReader"/> has found to be valid UTF-8.</summary>
+    internal static string DecodeName(ReadOnlySpan<byte> bytes) => StrictUtf8.GetString(bytes);
 
     private static int CheckName(string messageName)
     {

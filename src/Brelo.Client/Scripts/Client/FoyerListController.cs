@@ -31,7 +31,8 @@ public sealed class FoyerListController : Component
         TemplateRows.DestroyAll(spawnedItems);
         var generation = ++refreshGeneration;
         var response = await FoyerNetworkService.Instance.ListMyFoyersAsync();
-        if (generation != refreshGeneration)
+        // A destroyed list has no next refresh to take items away again.
+        if (generation != refreshGeneration || !IsAlive(this))
         {
             return;
         }

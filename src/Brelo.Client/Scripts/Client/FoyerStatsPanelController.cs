@@ -14,7 +14,9 @@ namespace Brelo.Client;
 public sealed class FoyerStatsPanelController : Component
 {
     private const float ChartHeight = 320;
-    private const float ChartWidth = 380;
+
+    /// <summary>The width of each chart; the scene centres the charts rather than stretching them.</summary>
+    internal const float ChartWidth = 380;
 
     /// <summary>Hidden by <see cref="Close"/>; optional.</summary>
     public SceneObject? panelRoot;
@@ -68,14 +70,7 @@ public sealed class FoyerStatsPanelController : Component
         BuildTaskChart(response.Stats);
     }
 
-    private void ClearRows()
-    {
-        foreach (var row in spawnedRows)
-        {
-            row.Destroy();
-        }
-        spawnedRows.Clear();
-    }
+    private void ClearRows() => TemplateRows.DestroyAll(spawnedRows);
 
     private BarChart CreateBarChart(string name, SceneObject parent)
     {

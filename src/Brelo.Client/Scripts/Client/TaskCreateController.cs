@@ -62,10 +62,8 @@ public sealed class TaskCreateController : Component
         var sb = new StringBuilder(value.Length);
         foreach (var unit in value)
         {
-            var isDigit = unit <= '\u00FF'
-                ? unit is >= '0' and <= '9'
-                : CharUnicodeInfo.GetUnicodeCategory(unit) == UnicodeCategory.DecimalDigitNumber;
-            if (isDigit)
+            // The ASCII digits up to U+00FF, the Nd category above; a surrogate half is never one.
+            if (char.IsDigit(unit))
             {
                 sb.Append(unit);
             }

@@ -141,11 +141,7 @@ public sealed class TaskHistoryPopupController : Component
 
     private void UpdateLoadMoreRow()
     {
-        if (SceneObject.IsAlive(loadMoreRow))
-        {
-            loadMoreRow.Destroy();
-        }
-        loadMoreRow = null;
+        DestroyLoadMoreRow();
         if (hasMore)
         {
             loadMoreRow = SpawnLoadMoreRow();
@@ -183,6 +179,11 @@ public sealed class TaskHistoryPopupController : Component
     private void ClearRows()
     {
         TemplateRows.DestroyAll(spawnedRows);
+        DestroyLoadMoreRow();
+    }
+
+    private void DestroyLoadMoreRow()
+    {
         if (SceneObject.IsAlive(loadMoreRow))
         {
             loadMoreRow.Destroy();

@@ -2,7 +2,7 @@ using Brelo.Runtime.Scene;
 
 namespace Brelo.Client;
 
-/// <summary>Builds the rows of the lists that copy an item template once per record.</summary>
+/// <summary>Builds and clears the rows that the lists and panels keep track of.</summary>
 internal static class TemplateRows
 {
     /// <summary>Destroys every row of <paramref name="rows"/> (at the end of the frame) and empties the list.</summary>
