@@ -13,6 +13,10 @@ public sealed class Scene
     private const int MaxFirstFrameRounds = 100;
 
     private readonly List<Component> pendingFirstFrames = [];
+
+    // The same components, for the look-up that keeps a component from being queued twice: a list scan made that
+    // quadratic when a large copied subtree joins the scene.
+    private readonly HashSet<Component> queuedFirstFrames = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> pendingDestroys = [];
 
     // Reused by each frame for its frame calls; taken while in use, so that a frame run from a frame call gets its own.
@@ -165,7 +169,7 @@ public sealed class Scene
 
     internal void QueueFirstFrame(Component component)
     {
-        if (!pendingFirstFrames.Contains(component))
+        if (queuedFirstFrames.Add(component))
         {
             pendingFirstFrames.Add(component);
         }
@@ -179,6 +183,7 @@ public sealed class Scene
         {
             var batch = pendingFirstFrames.ToArray();
             pendingFirstFrames.Clear();
+            queuedFirstFrames.Clear();
             foreach (var component in batch)
             {
                 // One that is inactive now is queued again by its next activation.
