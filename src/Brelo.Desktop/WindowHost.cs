@@ -86,7 +86,7 @@ public sealed class WindowHost
         }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 400);
-        Input.ReadClipboard = GetClipboardText_;
+        scene.Clipboard = new RaylibClipboard();
         var font = new FontAtlas(regular, bold.GetAwaiter().GetResult());
         Log.Info($"[Window] Police : {regular} ({font.GlyphCount(18)}/{font.Codepoints.Count} glyphes)");
         Input.CaretAtPoint = (field, point) => TextInputPainter.CaretAt(field, HitTester.RectOf(field.Owner, default), font, point);

@@ -123,7 +123,7 @@ public sealed class FocusTests
     {
         points.ContentType = InputContentType.IntegerNumber;
         points.CharacterLimit = 4;
-        ui.Router.ReadClipboard = () => "-12a345";
+        ui.Scene.Clipboard = new MemoryClipboard { Text = "-12a345" };
         ui.Router.Focus(points);
         ui.Feed(InputFrame.Key(InputKey.V, control: true));
         Assert.Equal("-123", points.Text);

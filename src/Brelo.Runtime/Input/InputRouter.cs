@@ -28,9 +28,6 @@ public sealed class InputRouter
         this.scene = scene;
     }
 
-    /// <summary>Reads the clipboard for Ctrl+V; none means nothing is pasted.</summary>
-    public Func<string?>? ReadClipboard { get; set; }
-
     /// <summary>Where a click at a point puts the caret of a field (a UTF-16 index on a scalar boundary); none leaves it at the end.</summary>
     public Func<TextInput, Vector2, int>? CaretAtPoint { get; set; }
 
@@ -219,7 +216,7 @@ public sealed class InputRouter
                 Edit(field, f => f.MoveCaretEnd());
                 return true;
             case InputKey.V when control:
-                if (ReadClipboard?.Invoke() is { Length: > 0 } pasted)
+                if (scene.Clipboard.GetText() is { Length: > 0 } pasted)
                 {
                     Edit(field, f => f.Type(pasted));
                 }

@@ -1,3 +1,4 @@
+using Brelo.Runtime.Input;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Threading;
 
@@ -41,6 +42,9 @@ public sealed class Scene
 
     /// <summary>The main thread's queue and synchronization context.</summary>
     public MainThreadDispatcher Dispatcher { get; }
+
+    /// <summary>The clipboard that copies and pastes go through; in memory until a window host sets the system's.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>Number of frames run so far.</summary>
     public long FrameCount { get; private set; }
