@@ -44,6 +44,8 @@ internal sealed class Bench(int idleSeconds)
         text.AppendLine();
         text.AppendLine("Targets: idle at most 1 % of one core; the 1,000-row frame at most 1.2 times the 20-row frame;");
         text.AppendLine("the first frame at most 1.5 times the bare window's.");
+        text.AppendLine();
+        text.Append(new AppBench(idleSeconds).Section());
         return text.ToString();
     }
 

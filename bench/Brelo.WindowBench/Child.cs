@@ -19,7 +19,13 @@ internal sealed class Child : IDisposable
         process.BeginErrorReadLine();
     }
 
-    public static Child Start(string kind, int rows, int frames)
+    public static Child Start(string kind, int rows, int frames) =>
+        Start(kind, rows.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>A child of the app's own scene: <paramref name="mode"/> "app" (in a window) or "scene" (without one).</summary>
+    public static Child Start(string mode, string scenario, int n) => Start(mode, scenario, n.ToString(CultureInfo.InvariantCulture));
+
+    private static Child Start(string first, string second, string third)
     {
         var self = Environment.ProcessPath!;
         var args = new List<string>();
@@ -27,7 +33,7 @@ internal sealed class Child : IDisposable
         {
             args.Add(typeof(Child).Assembly.Location);
         }
-        args.AddRange(["--child", kind, rows.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture)]);
+        args.AddRange(["--child", first, second, third]);
         var start = new ProcessStartInfo(self, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         return new Child(Process.Start(start)!);
     }

@@ -86,6 +86,27 @@ public sealed class RequestServiceTests
         Assert.Equal(0, c.PendingCount(rig));
     }
 
+    [Theory]
+    [InlineData("user")]
+    [InlineData("foyer")]
+    [InlineData("task")]
+    public void An_answer_cancels_its_time_out_so_nothing_wakes_the_main_thread_later(string service)
+    {
+        var c = ServiceCase.Get(service);
+        using var rig = new ServiceRig();
+        var answered = c.Send(rig);
+        rig.Deliver(c.ResponseName, c.Response(1, true, ""));
+        rig.Scene.RunFrame();
+        rig.Scene.NeedsRedraw = false;
+
+        rig.Time.Advance(Timeout + Timeout);
+
+        Assert.False(rig.Scene.Dispatcher.HasPendingWork);
+        rig.Scene.RunFrame();
+        Assert.False(rig.Scene.NeedsRedraw);
+        Assert.Equal(new Outcome(1, true, "", false), c.Read(answered));
+    }
+
     [Fact]
     public void Late_duplicate_and_unknown_responses_change_nothing()
     {

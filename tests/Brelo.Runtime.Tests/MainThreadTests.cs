@@ -115,23 +115,28 @@ public sealed class MainThreadTests
         }
     }
 
-    [Fact]
-    public void An_idle_frame_asks_for_no_redraw_but_posted_work_and_frame_calls_do()
+    public static TheoryData<string, Action<TextLabel, Probe>, bool> FrameWork => new()
     {
-        scene.CreateObject("B", null, typeof(Button));
-        scene.RunFrame();
-        scene.NeedsRedraw = false;
-        scene.RunFrame();
-        Assert.False(scene.NeedsRedraw);
-        scene.Dispatcher.Post(() => { });
-        scene.RunFrame();
-        Assert.True(scene.NeedsRedraw);
+        { "a frame call and no posted work", (_, _) => { }, false },
+        { "posted work that changes nothing", (label, _) => label.Scene!.Dispatcher.Post(() => { }), false },
+        { "the same text again", (label, _) => label.Scene!.Dispatcher.Post(() => label.Text = "Prêt"), false },
+        { "a new text", (label, _) => label.Scene!.Dispatcher.Post(() => label.Text = "Fait"), true },
+        { "a frame call that hides an object", (label, probe) => probe.WhenFrame = _ => label.Owner.SetActive(false), true },
+    };
 
-        scene.CreateObject("P").AddComponent(new Probe(new CallLog(), "p"));
+    [Theory]
+    [MemberData(nameof(FrameWork))]
+    public void A_frame_asks_for_a_redraw_only_when_something_visible_changed(string because, Action<TextLabel, Probe> act, bool redraw)
+    {
+        var holder = scene.CreateObject("L");
+        var label = holder.AddComponent<TextLabel>();
+        label.Text = "Prêt";
+        var probe = (Probe)scene.CreateObject("P").AddComponent(new Probe(new CallLog(), "p"));
         scene.RunFrame();
         scene.NeedsRedraw = false;
+        act(label, probe);
         scene.RunFrame();
-        Assert.True(scene.NeedsRedraw);
+        Assert.True(redraw == scene.NeedsRedraw, because);
     }
 
     [Fact]

@@ -87,6 +87,20 @@ public abstract class Component
         Scene?.MarkLayoutDirty();
     }
 
+    /// <summary>Sets a value that only drawing reads and asks for a redraw when it changes.</summary>
+    private protected void SetVisualValue<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        field = value;
+        if (Scene is { } scene)
+        {
+            scene.NeedsRedraw = true;
+        }
+    }
+
     internal void Attach(SceneObject target)
     {
         owner = target;

@@ -79,10 +79,8 @@ public sealed class Scene
         SynchronizationContext.SetSynchronizationContext(Dispatcher);
         try
         {
-            if (Dispatcher.RunPending(ReportUnhandled) > 0)
-            {
-                NeedsRedraw = true;
-            }
+            // Posted work redraws only through what it changes: widgets and layout ask for it themselves.
+            Dispatcher.RunPending(ReportUnhandled);
             RunFirstFrames();
             RunFrameCalls();
             FlushDestroys();
@@ -112,6 +110,8 @@ public sealed class Scene
     {
         ArgumentNullException.ThrowIfNull(handler);
         Run(static h => h(), handler);
+        // Input always redraws: a press shows even when its handler changes nothing.
+        NeedsRedraw = true;
     }
 
     /// <summary>Where uncaught errors of handlers and posted work end: an error-level log line.</summary>
@@ -162,7 +162,6 @@ public sealed class Scene
         {
             SynchronizationContext.SetSynchronizationContext(previous);
         }
-        NeedsRedraw = true;
     }
 
     internal void MarkLayoutDirty()

@@ -5,14 +5,17 @@ namespace Brelo.Runtime.Widgets;
 /// <summary>A clickable control. A non-interactable button ignores clicks and looks disabled.</summary>
 public sealed class Button : Component
 {
+    private bool interactable = true;
+    private Image? targetGraphic;
+
     /// <summary>Raised on a click while interactable.</summary>
     public event Action? Clicked;
 
     /// <summary>Whether clicks are taken.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => interactable; set => SetVisualValue(ref interactable, value); }
 
     /// <summary>The image that shows the button's state (normal, hover, pressed, disabled).</summary>
-    public Image? TargetGraphic { get; set; }
+    public Image? TargetGraphic { get => targetGraphic; set => SetVisualValue(ref targetGraphic, value); }
 
     /// <summary>Clicks the button as a user would: nothing happens unless it is interactable and active.</summary>
     public bool Click()

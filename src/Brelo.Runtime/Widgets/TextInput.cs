@@ -8,6 +8,9 @@ public sealed class TextInput : Component
 {
     private string text = string.Empty;
     private int caret;
+    private string placeholder = string.Empty;
+    private float fontSize = 18;
+    private bool interactable = true;
 
     /// <summary>Raised with the new text each time it changes, by typing or through <see cref="Text"/>.</summary>
     public event Action<string>? ValueChanged;
@@ -26,16 +29,16 @@ public sealed class TextInput : Component
     public int CharacterLimit { get; set; }
 
     /// <summary>Shown while the text is empty.</summary>
-    public string Placeholder { get; set; } = string.Empty;
+    public string Placeholder { get => placeholder; set => SetVisualValue(ref placeholder, value); }
 
     /// <summary>Text size in pixels.</summary>
-    public float FontSize { get; set; } = 18;
+    public float FontSize { get => fontSize; set => SetVisualValue(ref fontSize, value); }
 
     /// <summary>Whether the field takes focus and typing.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => interactable; set => SetVisualValue(ref interactable, value); }
 
     /// <summary>Caret position as a UTF-16 index, kept within the text.</summary>
-    public int Caret { get => caret; set => caret = Math.Clamp(value, 0, text.Length); }
+    public int Caret { get => caret; set => SetVisualValue(ref caret, Math.Clamp(value, 0, text.Length)); }
 
     /// <summary>Inserts typed text at the caret, keeping only what the content type and the limit allow.</summary>
     public void Type(string typed)
@@ -118,6 +121,10 @@ public sealed class TextInput : Component
         }
         text = next;
         Caret = caretAfter;
+        if (Scene is { } scene)
+        {
+            scene.NeedsRedraw = true;
+        }
         ValueChanged?.Invoke(text);
     }
 }

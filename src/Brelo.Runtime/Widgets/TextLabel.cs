@@ -8,27 +8,36 @@ public sealed class TextLabel : Component
     /// <summary>Name of the font every label uses unless told otherwise.</summary>
     public const string DefaultFont = "default";
 
+    private string text = string.Empty;
+    private string font = DefaultFont;
+    private float fontSize = 18;
+    private Rgba color = new(0.12f, 0.12f, 0.14f);
+    private HorizontalAlignment alignment = HorizontalAlignment.Left;
+    private VerticalAlignment verticalAlignment = VerticalAlignment.Middle;
+    private bool wordWrap = true;
+    private bool bold;
+
     /// <summary>The text shown.</summary>
-    public string Text { get; set; } = string.Empty;
+    public string Text { get => text; set => SetVisualValue(ref text, value); }
 
     /// <summary>The font name.</summary>
-    public string Font { get; set; } = DefaultFont;
+    public string Font { get => font; set => SetVisualValue(ref font, value); }
 
     /// <summary>Text size in pixels.</summary>
-    public float FontSize { get; set; } = 18;
+    public float FontSize { get => fontSize; set => SetVisualValue(ref fontSize, value); }
 
     /// <summary>The text colour.</summary>
-    public Rgba Color { get; set; } = new(0.12f, 0.12f, 0.14f);
+    public Rgba Color { get => color; set => SetVisualValue(ref color, value); }
 
     /// <summary>Horizontal placement in the rectangle.</summary>
-    public HorizontalAlignment Alignment { get; set; } = HorizontalAlignment.Left;
+    public HorizontalAlignment Alignment { get => alignment; set => SetVisualValue(ref alignment, value); }
 
     /// <summary>Vertical placement in the rectangle.</summary>
-    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
+    public VerticalAlignment VerticalAlignment { get => verticalAlignment; set => SetVisualValue(ref verticalAlignment, value); }
 
     /// <summary>Whether long lines wrap at word boundaries.</summary>
-    public bool WordWrap { get; set; } = true;
+    public bool WordWrap { get => wordWrap; set => SetVisualValue(ref wordWrap, value); }
 
     /// <summary>Whether the text is drawn bold.</summary>
-    public bool Bold { get; set; }
+    public bool Bold { get => bold; set => SetVisualValue(ref bold, value); }
 }

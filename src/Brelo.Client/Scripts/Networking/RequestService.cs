@@ -20,6 +20,10 @@ public abstract class RequestService<TRequest, TResponse> : Component
     public const string TimeoutError = "Le serveur n'a pas répondu à temps.";
 
     private readonly Dictionary<uint, TaskCompletionSource<TResponse>> pendingRequests = [];
+
+    // The time-out of each pending request, cancelled by its answer so that an answered request leaves no timer behind
+    // to wake the main thread later.
+    private readonly Dictionary<uint, (ITimer Timer, TaskCompletionSource Over)> timeouts = [];
     private readonly string requestMessageName;
     private readonly string responseMessageName;
     private readonly int requestTimeoutSeconds;
@@ -110,7 +114,7 @@ public abstract class RequestService<TRequest, TResponse> : Component
             pendingRequests.Remove(requestId);
             throw;
         }
-        _ = TimeoutRequestAsync(requestId);
+        _ = TimeoutRequestAsync(requestId, completion);
         return completion.Task;
     }
 
@@ -120,6 +124,7 @@ public abstract class RequestService<TRequest, TResponse> : Component
         // Removed before completion: a continuation run inside may make a new request at once.
         if (pendingRequests.Remove(requestId, out var completion))
         {
+            StopTimeout(requestId);
             completion.TrySetResult(response);
         }
     }
@@ -143,13 +148,49 @@ public abstract class RequestService<TRequest, TResponse> : Component
         NetLink.Current!.SendNamedMessage(messageName, targetClientId, writer);
     }
 
-    private async Task TimeoutRequestAsync(uint requestId)
+    /// <summary>Starts the request's time-out; the task ends when it fires or when the answer stops it.</summary>
+    private Task TimeoutRequestAsync(uint requestId, TaskCompletionSource<TResponse> completion)
     {
         var time = Scene?.Time ?? TimeProvider.System;
-        await Task.Delay(TimeSpan.FromMilliseconds(requestTimeoutSeconds * 1000), time);
-        if (pendingRequests.Remove(requestId, out var completion))
+        var mainThread = SynchronizationContext.Current;
+        var over = new TaskCompletionSource();
+        var state = (Service: this, Id: requestId, Completion: completion, MainThread: mainThread);
+        // A timer of its own rather than an awaited delay: stopped by the answer, it posts nothing at all.
+        var timer = time.CreateTimer(static s =>
         {
+            var (service, id, source, context) = ((RequestService<TRequest, TResponse>, uint, TaskCompletionSource<TResponse>, SynchronizationContext?))s!;
+            if (context is null)
+            {
+                service.TimeOut(id, source);
+                return;
+            }
+            context.Post(static p =>
+            {
+                var (service, id, source, _) = ((RequestService<TRequest, TResponse>, uint, TaskCompletionSource<TResponse>, SynchronizationContext?))p!;
+                service.TimeOut(id, source);
+            }, s);
+        }, state, TimeSpan.FromMilliseconds(requestTimeoutSeconds * 1000), Timeout.InfiniteTimeSpan);
+        timeouts[requestId] = (timer, over);
+        return over.Task;
+    }
+
+    private void TimeOut(uint requestId, TaskCompletionSource<TResponse> completion)
+    {
+        // The entry must still be this request's: an answer may have come while the time-out was on its way.
+        if (pendingRequests.TryGetValue(requestId, out var pending) && pending == completion)
+        {
+            pendingRequests.Remove(requestId);
+            StopTimeout(requestId);
             completion.TrySetResult(failedResponse(requestId, TimeoutError));
+        }
+    }
+
+    private void StopTimeout(uint requestId)
+    {
+        if (timeouts.Remove(requestId, out var timeout))
+        {
+            timeout.Timer.Dispose();
+            timeout.Over.TrySetResult();
         }
     }
 

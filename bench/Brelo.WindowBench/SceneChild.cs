@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Brelo.Client;
+using Brelo.Protocol;
+using Brelo.Runtime.Layout;
+using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
+
+namespace Brelo.WindowBench;
+
+/// <summary>
+/// The app's scene run by hand, without a window: the costs that do not depend on drawing, timed on the main
+/// thread with the server's own work left out.
+/// </summary>
+internal static class SceneChild
+{
+    private const int Steps = 60;
+
+    public static int Run(string scenario, int n)
+    {
+        using var rig = new AppRig();
+        switch (scenario)
+        {
+            case "wheel-tasks":
+                rig.SignUpWithHousehold(n);
+                rig.PickHousehold();
+                ChildReport.Write("wheel-layout-ms", WheelSteps(rig, rig.Tasks.TasksContainer));
+                break;
+            case "wheel-history":
+                // The history's own list is short; the task list lies beneath it.
+                rig.SignUpWithHousehold(n, 200);
+                rig.PickHousehold();
+                rig.Click(rig.Tasks.HistoryButton);
+                for (var i = 0; i < 10; i++)
+                {
+                    rig.Click(LoadMoreButton(rig));
+                }
+                ChildReport.Write("wheel-layout-ms", WheelSteps(rig, rig.Tasks.History.EventsContainer));
+                break;
+            case "clear":
+                ChildReport.Write("clear-ms", Clear(rig, n));
+                break;
+            case "load-more":
+                LoadMore(rig, n);
+                break;
+            default:
+                throw new ArgumentException($"Scénario inconnu : {scenario}");
+        }
+        return 0;
+    }
+
+    /// <summary>Median layout time of one wheel notch, down then back up the list.</summary>
+    private static double WheelSteps(AppRig rig, SceneObject list)
+    {
+        var area = list.GetComponent<ScrollArea>()!;
+        var times = new List<double>();
+        for (var i = 0; i < 2 * Steps; i++)
+        {
+            area.ScrollBy(i < Steps ? InputStep : -InputStep);
+            var clock = Stopwatch.StartNew();
+            LayoutEngine.Arrange(rig.Scene, AppRig.Window);
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        return Median(times);
+    }
+
+    private const float InputStep = Brelo.Runtime.Input.InputRouter.WheelStep;
+
+    /// <summary>
+    /// Median time to clear a list of <paramref name="rows"/> task rows: destroyed, gone at the end of the frame, laid
+    /// out. The rows are built here, as the list builds them: that many tasks would not fit in one answer.
+    /// </summary>
+    private static double Clear(AppRig rig, int rows)
+    {
+        rig.SignUpWithHousehold(0);
+        rig.PickHousehold();
+        var container = rig.Tasks.TasksContainer;
+        var times = new List<double>();
+        for (var run = 0; run < 4; run++)
+        {
+            for (var i = 0; i < rows; i++)
+            {
+                var row = SceneObject.Instantiate(rig.Tasks.TaskItemTemplate, container);
+                row.AddComponent<TaskItemView>().Setup(new TaskDto { Id = i + 1, Nom = $"Tâche n° {i + 1}", Points = (i % 7) + 1 });
+            }
+            rig.Settle();
+            if (AppRig.LiveChildren(container) != rows)
+            {
+                throw new InvalidOperationException("Lignes non construites.");
+            }
+            var clock = Stopwatch.StartNew();
+            foreach (var row in container.Children.ToArray())
+            {
+                row.Destroy();
+            }
+            rig.Scene.RunFrame();
+            LayoutEngine.Arrange(rig.Scene, AppRig.Window);
+            var ms = clock.Elapsed.TotalMilliseconds;
+            if (container.Children.Count != 0)
+            {
+                throw new InvalidOperationException("Des lignes restent après l'effacement.");
+            }
+            if (run > 0)
+            {
+                times.Add(ms);
+            }
+        }
+        return Median(times);
+    }
+
+    /// <summary>
+    /// Pages the history in up to <paramref name="rows"/> rows, timing each « Charger plus » from the click to the
+    /// laid-out list; reports the median of the pages after the first thousand rows and of the last ones.
+    /// </summary>
+    private static void LoadMore(AppRig rig, int rows)
+    {
+        rig.SignUpWithHousehold(10, rows + 100);
+        rig.PickHousehold();
+        rig.Click(rig.Tasks.HistoryButton);
+        var events = rig.Tasks.History.EventsContainer;
+        var early = new List<double>();
+        var late = new List<double>();
+        while (AppRig.LiveChildren(events) - 1 < rows)
+        {
+            var loaded = AppRig.LiveChildren(events) - 1;
+            var button = LoadMoreButton(rig);
+            var server = rig.Server.ServerTime;
+            var clock = Stopwatch.StartNew();
+            rig.Click(button);
+            var ms = clock.Elapsed.TotalMilliseconds - (rig.Server.ServerTime - server).TotalMilliseconds;
+            if (loaded >= 1000 && early.Count < 40)
+            {
+                early.Add(ms);
+            }
+            if (loaded >= rows - 400)
+            {
+                late.Add(ms);
+            }
+        }
+        ChildReport.Write("load-more-1000-ms", Median(early));
+        ChildReport.Write("load-more-last-ms", Median(late));
+    }
+
+    private static Button LoadMoreButton(AppRig rig)
+    {
+        var children = rig.Tasks.History.EventsContainer.Children;
+        var last = children[^1];
+        return last.Name == "LoadMoreRow" ? last.GetComponent<Button>()! : throw new InvalidOperationException("Pas de « Charger plus ».");
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}
