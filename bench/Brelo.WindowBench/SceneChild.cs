@@ -75,7 +75,9 @@ internal static class SceneChild
         rig.PickHousehold();
         var container = rig.Tasks.TasksContainer;
         var times = new List<double>();
-        for (var run = 0; run < 4; run++)
+        // More runs of a short list: its first ones still run code the runtime has not optimised yet.
+        var runs = rows < 10000 ? 12 : 4;
+        for (var run = 0; run < runs; run++)
         {
             for (var i = 0; i < rows; i++)
             {
@@ -99,7 +101,7 @@ internal static class SceneChild
             {
                 throw new InvalidOperationException("Des lignes restent après l'effacement.");
             }
-            if (run > 0)
+            if (run >= runs / 4)
             {
                 times.Add(ms);
             }

@@ -8,7 +8,8 @@ namespace Brelo.Desktop.Drawing;
 
 /// <summary>
 /// Walks the scene in drawing order (a parent, then its children in order) and hands every active component to its
-/// painter. Objects outside their clip rectangle are skipped with their subtrees, so only visible rows of a list cost.
+/// painter. Objects outside their clip rectangle are skipped with their subtrees, and so are the rows of a list scrolled
+/// out of view and the panels that an opaque panel drawn after them hides, so a frame costs what the window shows.
 /// </summary>
 public sealed class ScenePainter(PainterRegistry registry)
 {
@@ -74,17 +75,45 @@ public sealed class ScenePainter(PainterRegistry registry)
             context.PopClip();
         }
 
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Visit(children[i], rect, context);
-        }
         if (node.GetComponent<ScrollArea>() is { IsActive: true } area)
         {
+            // Only the rows in view: a long list costs what the window shows of it.
+            var (first, count) = area.VisibleRange();
+            var stacked = area.StackedChildren;
+            for (var i = first; i < first + count; i++)
+            {
+                if (stacked[i].Parent == node)
+                {
+                    Visit(stacked[i], rect, context);
+                }
+            }
             context.Rect = rect;
             ScrollAreaPainter.DrawThumb(area, context);
         }
+        else
+        {
+            var children = node.Children;
+            for (var i = FirstUncovered(children, visible); i < children.Count; i++)
+            {
+                Visit(children[i], rect, context);
+            }
+        }
         context.Disabled = wasDisabled;
+    }
+
+    // The last child whose opaque square backdrop hides all of the parent's visible area: those before it are not seen.
+    private static int FirstUncovered(IReadOnlyList<SceneObject> children, RectF visible)
+    {
+        for (var i = children.Count - 1; i > 0; i--)
+        {
+            var child = children[i];
+            if (child.ActiveInHierarchy && !child.IsDestroyed && child.GetComponent<Image>() is { IsActive: true, CornerRadius: <= 0, Color.A: >= 1 }
+                && child.GetComponent<RectLayout>() is { } layout && Inside(visible, layout.ScreenRect.Intersect(child.ClipRect)))
+            {
+                return i;
+            }
+        }
+        return 0;
     }
 
     private static bool Inside(RectF inner, RectF outer) =>

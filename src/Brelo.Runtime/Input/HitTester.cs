@@ -77,6 +77,20 @@ public static class HitTester
         {
             found = node;
         }
+        if (node.GetComponent<ScrollArea>() is { IsActive: true } area)
+        {
+            // Rows out of view cannot be under the point: only those the list shows are looked at.
+            var (first, count) = area.VisibleRange();
+            var stacked = area.StackedChildren;
+            for (var i = first; i < first + count; i++)
+            {
+                if (stacked[i].Parent == node)
+                {
+                    Visit(stacked[i], rect, point, match, ref found);
+                }
+            }
+            return;
+        }
         foreach (var child in node.Children)
         {
             Visit(child, rect, point, match, ref found);

@@ -5,64 +5,35 @@ namespace Brelo.Runtime.Layout;
 /// <summary>
 /// Computes every object's window rectangle from the tree and the window's rectangle. A pure function of the two
 /// (besides keeping scroll offsets in range): tests arrange a tree into a rectangle and read
-/// <see cref="RectLayout.ScreenRect"/> with no window.
+/// <see cref="RectLayout.ScreenRect"/> with no window. A pass visits only what changed since the last one: an object
+/// placed in the same rectangle with nothing changed below it keeps its subtree as it was, a list that grew at its end
+/// places only the new rows, and a scroll offset moves the rows without placing them again.
 /// </summary>
 public static class LayoutEngine
 {
-    /// <summary>Asks for a new layout pass of the scene.</summary>
+    /// <summary>Asks for a new layout pass of the whole scene.</summary>
     public static void MarkDirty(Scene.Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        scene.MarkLayoutDirty();
+        scene.ForceLayout();
     }
 
-    /// <summary>Arranges the whole scene into the given rectangle and clears its dirty flag.</summary>
+    /// <summary>Arranges the scene into the given rectangle and clears its dirty flag.</summary>
     public static void Arrange(Scene.Scene scene, RectF window)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        Arrange(scene.Root, window, window);
+        Arrange(scene.Root, window, window, null, force: scene.LayoutForced);
         scene.ClearLayoutDirty();
     }
 
     /// <summary>
-    /// Arranges <paramref name="node"/> and its subtree into <paramref name="rect"/> (the node's own rectangle);
+    /// Arranges <paramref name="node"/> and its whole subtree into <paramref name="rect"/> (the node's own rectangle);
     /// <paramref name="clip"/> is the visible area that enclosing scroll areas leave.
     /// </summary>
     public static void Arrange(SceneObject node, RectF rect, RectF clip)
     {
         ArgumentNullException.ThrowIfNull(node);
-        if (node.GetComponent<RectLayout>() is { } own)
-        {
-            own.ScreenRect = rect;
-        }
-        node.ClipRect = clip;
-        if (node.GetComponent<ScrollArea>() is { } scroll)
-        {
-            var group = node.GetComponent<VerticalStack>();
-            var laidOut = ActiveChildren(node);
-            var heights = PreferredHeights(laidOut);
-            scroll.ContentHeight = StackHeight(group, heights);
-            scroll.Clamp(rect.Height);
-            var inner = clip.Intersect(rect);
-            StackVertically(laidOut, heights, group, rect with { Y = rect.Y - scroll.ScrollOffset }, inner, spare: 0);
-            ArrangeFree(node, rect, inner, onlyInactive: true);
-        }
-        else if (node.GetComponent<VerticalStack>() is { } vstack)
-        {
-            var laidOut = ActiveChildren(node);
-            var heights = PreferredHeights(laidOut);
-            StackVertically(laidOut, heights, vstack, rect, clip, spare: Math.Max(0, rect.Height - StackHeight(vstack, heights)));
-            ArrangeFree(node, rect, clip, onlyInactive: true);
-        }
-        else if (node.GetComponent<HorizontalStack>() is { } hstack)
-        {
-            StackHorizontally(node, hstack, rect, clip);
-            ArrangeFree(node, rect, clip, onlyInactive: true);
-        }
-        else
-        {
-            ArrangeFree(node, rect, clip, onlyInactive: false);
-        }
+        Arrange(node, rect, clip, node.Parent is null ? null : node.ScrollContext, force: true);
     }
 
     /// <summary>
@@ -86,6 +57,137 @@ public static class LayoutEngine
             return StackHeight(stack, PreferredHeights(ActiveChildren(child)));
         }
         return Math.Max(0, child.GetComponent<RectLayout>()?.Size.Y ?? 0);
+    }
+
+    /// <summary>Whether the object's height in a stack comes from its children (no height hint, a vertical stack).</summary>
+    internal static bool FollowsContent(SceneObject node)
+    {
+        var hints = node.GetComponent<LayoutHints>();
+        return hints is not ({ PreferredHeight: >= 0 } or { MinHeight: >= 0 }) && node.GetComponent<VerticalStack>() is not null;
+    }
+
+    /// <summary>Whether the component is one that layout reads.</summary>
+    internal static bool IsLayoutKind(Component component) =>
+        component is RectLayout or LayoutHints or LayoutGroup or ScrollArea;
+
+    private static void Arrange(SceneObject node, RectF rect, RectF clip, ScrollArea? context, bool force)
+    {
+        var same = !force && node.IsArranged && node.ArrangedRect == rect && node.ArrangedClip == clip && node.ScrollContext == context;
+        if (same && !node.NeedsLayout)
+        {
+            return;
+        }
+        // Everything is placed again when the object itself moved; otherwise from the first child that changed.
+        var from = same ? node.FirstChildToPlace : 0;
+        node.TakeArrangement(rect, clip, context);
+        var dirty = node.TakeDirtyChildren();
+        if (node.GetComponent<RectLayout>() is { } own)
+        {
+            own.LaidOut = rect;
+        }
+
+        if (node.GetComponent<ScrollArea>() is { } scroll)
+        {
+            // Rows below keep this clip however far the area scrolls; their visible part is found on screen when asked.
+            var inner = clip.Intersect(rect);
+            if (from != int.MaxValue)
+            {
+                StackScrolled(node, scroll, rect, inner, from, force);
+            }
+            scroll.Clamp(rect.Height);
+            VisitDirty(node, dirty, from, force);
+            return;
+        }
+        if (from != int.MaxValue)
+        {
+            PlaceAll(node, rect, clip, context, force);
+        }
+        VisitDirty(node, dirty, from, force);
+    }
+
+    // The children queued as having something to lay out, when this pass placed none of them: each in its last rectangle.
+    private static void VisitDirty(SceneObject node, List<SceneObject>? dirty, int from, bool force)
+    {
+        if (dirty is null)
+        {
+            return;
+        }
+        foreach (var child in dirty)
+        {
+            // Those placed again above have been seen; a child moved elsewhere or never placed waits for its parent.
+            if (child.Parent != node || !child.IsArranged || child.IndexInParent >= from)
+            {
+                continue;
+            }
+            Arrange(child, child.ArrangedRect, child.ArrangedClip, child.ScrollContext, force);
+        }
+    }
+
+    private static void PlaceAll(SceneObject node, RectF rect, RectF clip, ScrollArea? context, bool force)
+    {
+        if (node.GetComponent<VerticalStack>() is { } vstack)
+        {
+            var laidOut = ActiveChildren(node);
+            var heights = PreferredHeights(laidOut);
+            StackVertically(laidOut, heights, vstack, rect, clip, context, spare: Math.Max(0, rect.Height - StackHeight(vstack, heights)), force);
+            ArrangeFree(node, rect, clip, context, onlyInactive: true, force);
+        }
+        else if (node.GetComponent<HorizontalStack>() is { } hstack)
+        {
+            StackHorizontally(node, hstack, rect, clip, context, force);
+            ArrangeFree(node, rect, clip, context, onlyInactive: true, force);
+        }
+        else
+        {
+            ArrangeFree(node, rect, clip, context, onlyInactive: false, force);
+        }
+    }
+
+    // A scroll area stacks its active children at their full heights from the child at index from on; the ones before
+    // keep their places. Rows are placed in layout space: the offset moves them when they are drawn, not here.
+    private static void StackScrolled(SceneObject node, ScrollArea scroll, RectF rect, RectF inner, int from, bool force)
+    {
+        var group = node.GetComponent<VerticalStack>();
+        var spacing = group?.Spacing ?? 0;
+        var children = node.Children;
+        var stacked = scroll.Stacked;
+        var x = rect.X + (group?.PaddingLeft ?? 0);
+        var top = rect.Y + (group?.PaddingTop ?? 0);
+        var width = Math.Max(0, rect.Width - (group?.PaddingLeft ?? 0) - (group?.PaddingRight ?? 0));
+
+        // Resume after the last child still stacked before the first one that changed.
+        var keep = 0;
+        var y = top;
+        for (var i = Math.Min(from, children.Count) - 1; i >= 0; i--)
+        {
+            var before = children[i];
+            if (IsLaidOut(before) && before.StackIndex < stacked.Count && stacked[before.StackIndex] == before)
+            {
+                keep = before.StackIndex + 1;
+                y = before.StackTop + before.StackHeight + spacing;
+                break;
+            }
+        }
+        stacked.RemoveRange(keep, stacked.Count - keep);
+        for (var i = Math.Min(from, children.Count); i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!IsLaidOut(child))
+            {
+                var free = child.GetComponent<RectLayout>() is { } layout ? layout.Resolve(rect) : rect;
+                Arrange(child, free, inner, scroll, force);
+                continue;
+            }
+            var height = PreferredHeight(child);
+            child.StackTop = y;
+            child.StackHeight = height;
+            child.StackIndex = stacked.Count;
+            stacked.Add(child);
+            Arrange(child, new RectF(x, y, width, height), inner, scroll, force);
+            y += height + spacing;
+        }
+        var content = stacked.Count == 0 ? 0 : y - spacing - top;
+        scroll.ContentHeight = content + (group?.PaddingTop ?? 0) + (group?.PaddingBottom ?? 0);
     }
 
     // Preferred width hint (at least the minimum), else the minimum, else -1: the child shares the spare width.
@@ -123,11 +225,12 @@ public static class LayoutEngine
         return total + (group?.PaddingTop ?? 0) + (group?.PaddingBottom ?? 0);
     }
 
-    private static void StackVertically(List<SceneObject> laidOut, float[] heights, VerticalStack? group, RectF rect, RectF clip, float spare)
+    private static void StackVertically(List<SceneObject> laidOut, float[] heights, VerticalStack group, RectF rect, RectF clip,
+        ScrollArea? context, float spare, bool force)
     {
-        var x = rect.X + (group?.PaddingLeft ?? 0);
-        var y = rect.Y + (group?.PaddingTop ?? 0);
-        var width = Math.Max(0, rect.Width - (group?.PaddingLeft ?? 0) - (group?.PaddingRight ?? 0));
+        var x = rect.X + group.PaddingLeft;
+        var y = rect.Y + group.PaddingTop;
+        var width = Math.Max(0, rect.Width - group.PaddingLeft - group.PaddingRight);
         var flexes = new float[laidOut.Count];
         var flexSum = 0d;
         for (var i = 0; i < flexes.Length; i++)
@@ -143,12 +246,12 @@ public static class LayoutEngine
             {
                 height += spare * flexes[i] / flexTotal;
             }
-            Arrange(laidOut[i], new RectF(x, y, width, height), clip);
-            y += height + (group?.Spacing ?? 0);
+            Arrange(laidOut[i], new RectF(x, y, width, height), clip, context, force);
+            y += height + group.Spacing;
         }
     }
 
-    private static void StackHorizontally(SceneObject node, HorizontalStack group, RectF rect, RectF clip)
+    private static void StackHorizontally(SceneObject node, HorizontalStack group, RectF rect, RectF clip, ScrollArea? context, bool force)
     {
         var laidOut = ActiveChildren(node);
         var x = rect.X + group.PaddingLeft;
@@ -174,22 +277,24 @@ public static class LayoutEngine
         for (var i = 0; i < laidOut.Count; i++)
         {
             var width = widths[i] >= 0 ? widths[i] : share;
-            Arrange(laidOut[i], new RectF(x, y, width, height), clip);
+            Arrange(laidOut[i], new RectF(x, y, width, height), clip, context, force);
             x += width + group.Spacing;
         }
     }
 
     // Children a group does not place sit by their own anchors and offsets (inactive ones under a group).
-    private static void ArrangeFree(SceneObject node, RectF rect, RectF clip, bool onlyInactive)
+    private static void ArrangeFree(SceneObject node, RectF rect, RectF clip, ScrollArea? context, bool onlyInactive, bool force)
     {
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (onlyInactive && IsLaidOut(child))
             {
                 continue;
             }
             var childRect = child.GetComponent<RectLayout>() is { } layout ? layout.Resolve(rect) : rect;
-            Arrange(child, childRect, clip);
+            Arrange(child, childRect, clip, context, force);
         }
     }
 
@@ -197,12 +302,13 @@ public static class LayoutEngine
 
     private static List<SceneObject> ActiveChildren(SceneObject node)
     {
-        var laidOut = new List<SceneObject>(node.Children.Count);
-        foreach (var child in node.Children)
+        var children = node.Children;
+        var laidOut = new List<SceneObject>(children.Count);
+        for (var i = 0; i < children.Count; i++)
         {
-            if (IsLaidOut(child))
+            if (IsLaidOut(children[i]))
             {
-                laidOut.Add(child);
+                laidOut.Add(children[i]);
             }
         }
         return laidOut;

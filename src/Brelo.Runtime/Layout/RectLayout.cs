@@ -13,6 +13,7 @@ public sealed class RectLayout : Component
     private Vector2 anchorMax;
     private Vector2 offsetMin;
     private Vector2 offsetMax;
+    private RectF laidOut;
 
     /// <summary>Where the top-left corner is anchored, as fractions of the parent rectangle.</summary>
     public Vector2 AnchorMin { get => anchorMin; set => SetLayoutValue(ref anchorMin, value); }
@@ -33,8 +34,18 @@ public sealed class RectLayout : Component
         set => OffsetMax = offsetMin + value;
     }
 
-    /// <summary>The rectangle computed by the last layout pass, in window pixels.</summary>
-    public RectF ScreenRect { get; internal set; }
+    /// <summary>The rectangle computed by the last layout pass, in window pixels (moved by the scroll offsets above it).</summary>
+    public RectF ScreenRect
+    {
+        get
+        {
+            var context = OwnerOrNull?.ScrollContext;
+            return context is null ? laidOut : laidOut with { Y = laidOut.Y - ScrollArea.TotalOffset(context) };
+        }
+    }
+
+    /// <summary>The rectangle of the last pass in layout space (every scroll offset at zero).</summary>
+    internal RectF LaidOut { get => laidOut; set => laidOut = value; }
 
     /// <summary>Anchors the rectangle to fill its parent, with the given insets.</summary>
     public void Fill(float left = 0, float top = 0, float right = 0, float bottom = 0)

@@ -14,7 +14,16 @@ public sealed class ScrollArea : Component
     public float ScrollOffset
     {
         get => scrollOffset;
-        set => SetLayoutValue(ref scrollOffset, value);
+        set
+        {
+            if (scrollOffset == value)
+            {
+                return;
+            }
+            scrollOffset = value;
+            // The content keeps its layout; only the offset is kept in range by the next pass.
+            OwnerOrNull?.ScrollChanged();
+        }
     }
 
     /// <summary>Height of the content from the last layout pass.</summary>
@@ -23,5 +32,57 @@ public sealed class ScrollArea : Component
     /// <summary>Scrolls by a number of pixels (positive goes down the content).</summary>
     public void ScrollBy(float pixels) => ScrollOffset = scrollOffset + pixels;
 
+    /// <summary>The active children this area stacked in the last layout pass, in order.</summary>
+    public IReadOnlyList<SceneObject> StackedChildren => Stacked;
+
+    internal List<SceneObject> Stacked { get; } = [];
+
+    /// <summary>The visible part of the area in window pixels: its rectangle within its own clip.</summary>
+    internal RectF ScreenViewport => OwnerOrNull is { } owner ? owner.ScreenArrangedRect.Intersect(owner.ClipRect) : default;
+
     internal void Clamp(float viewportHeight) => scrollOffset = Math.Clamp(scrollOffset, 0, Math.Max(0, ContentHeight - viewportHeight));
+
+    /// <summary>How far up the content below <paramref name="area"/> is moved: its offset and those of the areas around it.</summary>
+    internal static float TotalOffset(ScrollArea? area)
+    {
+        var total = 0f;
+        for (var a = area; a is not null; a = a.OwnerOrNull?.ScrollContext)
+        {
+            total += a.scrollOffset;
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// The part of <see cref="StackedChildren"/> that meets the visible area (first index, count), from the last layout
+    /// pass and the current offset: drawing and hit testing skip the rows scrolled out of view without looking at them.
+    /// </summary>
+    public (int First, int Count) VisibleRange()
+    {
+        // The content is stacked in layout space, which the offsets above (this one included) move up on screen.
+        var view = ScreenViewport;
+        var shift = TotalOffset(this);
+        var top = view.Y + shift;
+        var bottom = view.Bottom + shift;
+        var stacked = Stacked;
+        int lo = 0, hi = stacked.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (stacked[mid].StackTop + stacked[mid].StackHeight <= top)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        var end = lo;
+        while (end < stacked.Count && stacked[end].StackTop < bottom)
+        {
+            end++;
+        }
+        return (lo, end - lo);
+    }
 }

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 
 namespace Brelo.Runtime.Scene;
 
@@ -11,9 +9,8 @@ namespace Brelo.Runtime.Scene;
 /// </summary>
 public abstract class Component
 {
-    private static readonly ConcurrentDictionary<Type, bool> FrameCallKinds = new();
-
     private SceneObject? owner;
+    private ComponentKind? kind;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Owner => owner ?? throw new InvalidOperationException("Composant non attaché.");
@@ -72,11 +69,15 @@ public abstract class Component
 
     internal bool IsAttached => owner is not null;
 
-    /// <summary>Whether this kind overrides the frame call; the frame loop calls (and redraws for) only those.</summary>
-    internal bool HasFrameCall => FrameCallKinds.GetOrAdd(GetType(), static type =>
-        type.GetMethod(nameof(OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+    internal ComponentKind Kind => kind ??= ComponentKind.Of(GetType());
 
-    /// <summary>Sets a value that layout reads and marks the scene's layout dirty when it changes.</summary>
+    /// <summary>Whether this kind overrides the frame call; the frame loop calls only those.</summary>
+    internal bool HasFrameCall => Kind.OnFrame;
+
+    /// <summary>Whether the first frame has anything to run: a first-frame call, or frame calls that wait for it.</summary>
+    internal bool NeedsFirstFrame => Kind.OnFirstFrame || Kind.OnFrame;
+
+    /// <summary>Sets a value that layout reads and asks for a layout pass of what it moves when it changes.</summary>
     private protected void SetLayoutValue<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
@@ -84,8 +85,11 @@ public abstract class Component
             return;
         }
         field = value;
-        Scene?.MarkLayoutDirty();
+        owner?.LayoutChanged();
     }
+
+    /// <summary>The object this component is attached to, if any.</summary>
+    internal SceneObject? OwnerOrNull => owner;
 
     /// <summary>Sets a value that only drawing reads and asks for a redraw when it changes.</summary>
     private protected void SetVisualValue<T>(ref T field, T value)
@@ -114,23 +118,36 @@ public abstract class Component
     /// </summary>
     internal bool Step(LifecycleStep step, Scene? scene)
     {
-        (ComponentState Next, Action<Component> Call)? move = (step, State) switch
+        var kind = Kind;
+        (ComponentState Next, Action<Component> Call, bool Overridden)? move = (step, State) switch
         {
-            (LifecycleStep.Create, ComponentState.Attached) => (ComponentState.Inactive, static c => c.OnCreated()),
-            (LifecycleStep.Activate, ComponentState.Inactive) => (ComponentState.Active, static c => c.OnActivated()),
-            (LifecycleStep.Deactivate, ComponentState.Active) => (ComponentState.Inactive, static c => c.OnDeactivated()),
-            (LifecycleStep.Destroy, ComponentState.Inactive) => (ComponentState.Destroyed, static c => c.OnDestroyed()),
-            (LifecycleStep.Destroy, ComponentState.Attached) => (ComponentState.Destroyed, static _ => { }),
+            (LifecycleStep.Create, ComponentState.Attached) => (ComponentState.Inactive, static c => c.OnCreated(), kind.OnCreated),
+            (LifecycleStep.Activate, ComponentState.Inactive) => (ComponentState.Active, static c => c.OnActivated(), kind.OnActivated),
+            (LifecycleStep.Deactivate, ComponentState.Active) => (ComponentState.Inactive, static c => c.OnDeactivated(), kind.OnDeactivated),
+            (LifecycleStep.Destroy, ComponentState.Inactive) => (ComponentState.Destroyed, static c => c.OnDestroyed(), kind.OnDestroyed),
+            (LifecycleStep.Destroy, ComponentState.Attached) => (ComponentState.Destroyed, static _ => { }, false),
             _ => null,
         };
         if (move is not { } legal)
         {
             return false;
         }
+        var wasActive = State == ComponentState.Active;
         State = legal.Next;
-        Scene.Invoke(scene, this, legal.Call);
+        if (kind.OnFrame && scene is not null && wasActive != (State == ComponentState.Active))
+        {
+            scene.TrackFrameCall(this, !wasActive);
+        }
+        // A call that a kind leaves empty is skipped: nothing could tell it apart from making it.
+        if (legal.Overridden)
+        {
+            Scene.Invoke(scene, this, legal.Call);
+        }
         return true;
     }
+
+    /// <summary>Marks the first frame as run for a kind that has nothing to run in it, so it needs no place in the queue.</summary>
+    internal void SkipFirstFrame() => FirstFrameDone = true;
 
     /// <summary>Runs the first-frame call once, if the component is active and has not had it.</summary>
     internal void RunFirstFrame(Scene scene)

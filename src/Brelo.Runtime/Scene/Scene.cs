@@ -20,6 +20,9 @@ public sealed class Scene
     private readonly HashSet<Component> queuedFirstFrames = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> pendingDestroys = [];
 
+    // The active components that have a frame call: a frame visits these, not the whole tree.
+    private readonly HashSet<Component> frameCallers = new(ReferenceEqualityComparer.Instance);
+
     // Reused by each frame for its frame calls; taken while in use, so that a frame run from a frame call gets its own.
     private List<Component>? spareFrameCalls = [];
 
@@ -122,7 +125,20 @@ public sealed class Scene
     }
 
     /// <summary>Called by the layout pass once the tree is arranged.</summary>
-    public void ClearLayoutDirty() => LayoutDirty = false;
+    public void ClearLayoutDirty()
+    {
+        LayoutDirty = false;
+        LayoutForced = false;
+    }
+
+    /// <summary>Whether the next layout pass must place every object again, changed or not.</summary>
+    internal bool LayoutForced { get; private set; }
+
+    internal void ForceLayout()
+    {
+        LayoutForced = true;
+        MarkLayoutDirty();
+    }
 
     /// <summary>
     /// Calls into a component with the scene's context installed (when there is a scene); an error ends that call
@@ -208,13 +224,33 @@ public sealed class Scene
         }
     }
 
+    internal void TrackFrameCall(Component component, bool active)
+    {
+        if (active)
+        {
+            frameCallers.Add(component);
+        }
+        else
+        {
+            frameCallers.Remove(component);
+        }
+    }
+
     private void RunFrameCalls()
     {
+        if (frameCallers.Count == 0)
+        {
+            return;
+        }
         var calls = spareFrameCalls ?? [];
         spareFrameCalls = null;
         try
         {
-            CollectFrameCalls(Root, calls);
+            calls.AddRange(frameCallers);
+            if (calls.Count > 1)
+            {
+                SortInTreeOrder(calls);
+            }
             foreach (var component in calls)
             {
                 // Components activated during this frame get their first frame before any frame call.
@@ -231,25 +267,54 @@ public sealed class Scene
         }
     }
 
-    // Tree order, a parent's components before its children's; indexed loops, since the lists are seen as interfaces.
-    private static void CollectFrameCalls(SceneObject node, List<Component> into)
+    // Tree order, a parent's components before its children's: each component's path of indexes from the root.
+    private static void SortInTreeOrder(List<Component> calls)
     {
-        if (!node.ActiveInHierarchy)
+        var keys = new Dictionary<Component, List<int>>(calls.Count, ReferenceEqualityComparer.Instance);
+        foreach (var component in calls)
         {
-            return;
-        }
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is { IsActive: true, HasFrameCall: true } component)
+            var path = new List<int>();
+            for (var node = component.Owner; node.Parent is not null; node = node.Parent)
             {
-                into.Add(component);
+                path.Add(node.IndexInParent);
+            }
+            path.Reverse();
+            // After every child index, so that an object's own components come before its children's.
+            path.Add(-1 - IndexOf(component.Owner.Components, component));
+            keys[component] = path;
+        }
+        calls.Sort((a, b) => ComparePaths(keys[a], keys[b]));
+    }
+
+    private static int ComparePaths(List<int> a, List<int> b)
+    {
+        for (var i = 0; i < Math.Min(a.Count, b.Count); i++)
+        {
+            var (x, y) = (a[i], b[i]);
+            if (x != y)
+            {
+                // A component marker (negative) sorts before any child index; markers keep their order.
+                return (x < 0, y < 0) switch
+                {
+                    (true, false) => -1,
+                    (false, true) => 1,
+                    (true, true) => y.CompareTo(x),
+                    _ => x.CompareTo(y),
+                };
             }
         }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
+        return a.Count.CompareTo(b.Count);
+    }
+
+    private static int IndexOf(IReadOnlyList<Component> components, Component component)
+    {
+        for (var i = 0; i < components.Count; i++)
         {
-            CollectFrameCalls(children[i], into);
+            if (components[i] == component)
+            {
+                return i;
+            }
         }
+        return -1;
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Brelo.Runtime.Scene;
 
@@ -45,42 +44,41 @@ public sealed partial class SceneObject
             copy.components.Add(clone);
             map[component] = clone;
         }
-        foreach (var child in source.children)
+        foreach (var child in source.Children)
         {
             var childCopy = CopyTree(child, map);
             childCopy.Parent = copy;
-            copy.children.Add(childCopy);
+            copy.AppendChild(childCopy);
         }
         return copy;
     }
 
     private static void Remap(Component clone, Dictionary<object, object> map)
     {
-        for (var type = clone.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+        foreach (var field in clone.Kind.CopiedFields)
         {
-            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (typeof(Delegate).IsAssignableFrom(field.FieldType))
             {
-                if (typeof(Delegate).IsAssignableFrom(field.FieldType))
-                {
-                    field.SetValue(clone, null);
-                    continue;
-                }
-                var value = field.GetValue(clone);
-                switch (value)
-                {
-                    case SceneObject or Component when map.TryGetValue(value, out var mapped):
-                        field.SetValue(clone, mapped);
-                        break;
-                    case Array array:
-                        field.SetValue(clone, RemapItems((IList)array.Clone(), map));
-                        break;
-                    case IList list when list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                        var own = (IList)Activator.CreateInstance(list.GetType(), list)!;
-                        field.SetValue(clone, RemapItems(own, map));
-                        break;
-                    default:
-                        break;
-                }
+                field.SetValue(clone, null);
+                continue;
+            }
+            var value = field.GetValue(clone);
+            switch (value)
+            {
+                case null:
+                    break;
+                case SceneObject or Component when map.TryGetValue(value, out var mapped):
+                    field.SetValue(clone, mapped);
+                    break;
+                case Array array:
+                    field.SetValue(clone, RemapItems((IList)array.Clone(), map));
+                    break;
+                case IList list when list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                    var own = (IList)Activator.CreateInstance(list.GetType(), list)!;
+                    field.SetValue(clone, RemapItems(own, map));
+                    break;
+                default:
+                    break;
             }
         }
     }

@@ -8,7 +8,6 @@ namespace Brelo.Runtime.Scene;
 /// </summary>
 public sealed partial class SceneObject
 {
-    private readonly List<SceneObject> children = [];
     private readonly List<Component> components = [];
     private Scene? rootScene;
 
@@ -41,9 +40,6 @@ public sealed partial class SceneObject
     /// <summary>The parent, or none for a detached object and for a scene's root.</summary>
     public SceneObject? Parent { get; private set; }
 
-    /// <summary>The children, in order.</summary>
-    public IReadOnlyList<SceneObject> Children => children;
-
     /// <summary>The attached components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
@@ -58,9 +54,6 @@ public sealed partial class SceneObject
 
     /// <summary>Whether a destruction is waiting for the end of the frame.</summary>
     public bool IsDestroyPending { get; private set; }
-
-    /// <summary>The clip rectangle given by the last layout pass (the visible area of the enclosing scroll areas).</summary>
-    public Layout.RectF ClipRect { get; internal set; }
 
     /// <summary>Whether this object is the root of a scene.</summary>
     public bool IsSceneRoot => rootScene is not null;
@@ -91,7 +84,7 @@ public sealed partial class SceneObject
         ActiveSelf = active;
         var scene = HomeScene();
         RefreshActive(scene);
-        scene?.MarkLayoutDirty();
+        Parent?.ChildrenChanged(slot);
     }
 
     /// <summary>Attaches a new component; it is created and activated at once when the object is active in a scene.</summary>
@@ -126,7 +119,14 @@ public sealed partial class SceneObject
         {
             CreateAndActivate(component, scene);
         }
-        scene?.MarkLayoutDirty();
+        if (Layout.LayoutEngine.IsLayoutKind(component))
+        {
+            LayoutChanged();
+        }
+        else if (scene is not null)
+        {
+            scene.NeedsRedraw = true;
+        }
         return component;
     }
 
@@ -159,7 +159,7 @@ public sealed partial class SceneObject
         {
             return own;
         }
-        foreach (var child in children)
+        foreach (var child in Children)
         {
             if (child.GetComponentInChildren<T>() is { } found)
             {
@@ -172,7 +172,7 @@ public sealed partial class SceneObject
     /// <summary>The direct child with exactly this name, or none.</summary>
     public SceneObject? FindChild(string name)
     {
-        foreach (var child in children)
+        foreach (var child in Children)
         {
             if (string.Equals(child.Name, name, StringComparison.Ordinal))
             {
@@ -210,18 +210,18 @@ public sealed partial class SceneObject
             }
         }
         var oldHome = HomeScene();
-        Parent?.children.Remove(this);
+        var oldParent = Parent;
+        var oldSlot = slot;
+        oldParent?.RemoveChild(this);
         Parent = parent;
-        parent?.children.Add(this);
+        queuedInParent = false;
+        parent?.AppendChild(this);
         lastScene = parent is null ? oldHome : null;
         var newHome = HomeScene();
         // Leaving a scene deactivates through the old one; joining activates through the new one.
         RefreshActive(newHome ?? oldHome);
-        oldHome?.MarkLayoutDirty();
-        if (newHome != oldHome)
-        {
-            newHome?.MarkLayoutDirty();
-        }
+        oldParent?.ChildrenChanged(oldSlot);
+        parent?.ChildrenChanged(slot);
     }
 
     /// <summary>Moves the object to the end of its parent's children.</summary>
@@ -231,9 +231,10 @@ public sealed partial class SceneObject
         {
             return;
         }
-        Parent.children.Remove(this);
-        Parent.children.Add(this);
-        Scene?.MarkLayoutDirty();
+        var oldSlot = slot;
+        Parent.RemoveChild(this);
+        Parent.AppendChild(this);
+        Parent.ChildrenChanged(oldSlot);
     }
 
     /// <summary>
@@ -268,7 +269,7 @@ public sealed partial class SceneObject
             return;
         }
         var scene = HomeScene();
-        var subtree = new List<SceneObject>();
+        var subtree = RentList();
         CollectSubtree(subtree);
         // Marked first, so that no call made below can show, re-parent or re-destroy any of it.
         foreach (var node in subtree)
@@ -282,16 +283,24 @@ public sealed partial class SceneObject
         }
         foreach (var node in subtree)
         {
-            foreach (var component in node.components.ToArray())
+            // A destroyed object takes no new component, so the list stays as it is while its calls run.
+            var own = node.components;
+            for (var i = 0; i < own.Count; i++)
             {
                 // Deactivate first in case a call made during the deactivation above activated it.
-                component.Step(LifecycleStep.Deactivate, scene);
-                component.Step(LifecycleStep.Destroy, scene);
+                own[i].Step(LifecycleStep.Deactivate, scene);
+                own[i].Step(LifecycleStep.Destroy, scene);
             }
             node.ActiveInHierarchy = false;
         }
-        Parent?.children.Remove(this);
-        Parent = null;
+        ReturnList(subtree);
+        if (Parent is { } parent)
+        {
+            var oldSlot = slot;
+            parent.RemoveChild(this);
+            Parent = null;
+            parent.ChildrenChanged(oldSlot);
+        }
         lastScene = null;
         scene?.MarkLayoutDirty();
     }
@@ -299,7 +308,7 @@ public sealed partial class SceneObject
     private void CollectSubtree(List<SceneObject> into)
     {
         into.Add(this);
-        foreach (var child in children)
+        foreach (var child in Children)
         {
             child.CollectSubtree(into);
         }
@@ -337,7 +346,8 @@ public sealed partial class SceneObject
     private void ApplyActive(bool active, Scene? scene)
     {
         ActiveInHierarchy = active;
-        foreach (var component in components.ToArray())
+        // By index: a component added by a call below is stepped by its own addition, and stepping it again is refused.
+        for (var i = 0; i < components.Count; i++)
         {
             // A call below may have hidden or shown this object again; that nested change has done the rest.
             if (ActiveInHierarchy != active)
@@ -346,24 +356,46 @@ public sealed partial class SceneObject
             }
             if (active)
             {
-                CreateAndActivate(component, scene);
+                CreateAndActivate(components[i], scene);
             }
             else
             {
-                component.Step(LifecycleStep.Deactivate, scene);
+                components[i].Step(LifecycleStep.Deactivate, scene);
             }
         }
-        foreach (var child in children.ToArray())
+        CloseHoles();
+        if (children.Count == 0)
+        {
+            return;
+        }
+        // The children as they are now: a call below may move them.
+        var snapshot = RentList();
+        snapshot.AddRange(children);
+        foreach (var child in snapshot)
         {
             if (ActiveInHierarchy != active)
             {
-                return;
+                break;
             }
             if (child.Parent == this)
             {
                 child.RefreshActive(scene);
             }
         }
+        ReturnList(snapshot);
+    }
+
+    // Lists lent to the walks of the tree, which nest as deep as it is: clearing or showing a long list then
+    // allocates nothing per object.
+    [ThreadStatic]
+    private static Stack<List<SceneObject>>? spareLists;
+
+    private static List<SceneObject> RentList() => spareLists is { Count: > 0 } spare ? spare.Pop() : [];
+
+    private static void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        (spareLists ??= new Stack<List<SceneObject>>()).Push(list);
     }
 
     private void CreateAndActivate(Component component, Scene? scene)
@@ -376,7 +408,14 @@ public sealed partial class SceneObject
         // The created call may have hidden the object or destroyed it.
         if (ActiveInHierarchy && component.Step(LifecycleStep.Activate, scene) && !component.FirstFrameDone)
         {
-            scene.QueueFirstFrame(component);
+            if (component.NeedsFirstFrame)
+            {
+                scene.QueueFirstFrame(component);
+            }
+            else
+            {
+                component.SkipFirstFrame();
+            }
         }
     }
 }

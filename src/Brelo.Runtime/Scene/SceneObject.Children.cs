@@ -1,0 +1,68 @@
+namespace Brelo.Runtime.Scene;
+
+public sealed partial class SceneObject
+{
+    // A removed child leaves a hole, closed up at the next read of the list: clearing a long list then costs one pass,
+    // not a scan and a shift per row.
+    private readonly List<SceneObject> children = [];
+    private int holes;
+
+    // This object's place in its parent's list (holes included); -1 while detached.
+    private int slot = -1;
+
+    /// <summary>The children, in order.</summary>
+    public IReadOnlyList<SceneObject> Children
+    {
+        get
+        {
+            CloseHoles();
+            return children;
+        }
+    }
+
+    /// <summary>Entries moved or dropped while closing up removed children, since the process started; for tests.</summary>
+    internal static long ChildEntriesMoved { get; private set; }
+
+    /// <summary>This object's index among its parent's children (after the list is closed up).</summary>
+    internal int IndexInParent
+    {
+        get
+        {
+            Parent?.CloseHoles();
+            return slot;
+        }
+    }
+
+    private void AppendChild(SceneObject child)
+    {
+        child.slot = children.Count;
+        children.Add(child);
+    }
+
+    private void RemoveChild(SceneObject child)
+    {
+        children[child.slot] = null!;
+        child.slot = -1;
+        holes++;
+    }
+
+    private void CloseHoles()
+    {
+        if (holes == 0)
+        {
+            return;
+        }
+        var kept = 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i] is { } child)
+            {
+                child.slot = kept;
+                children[kept++] = child;
+            }
+        }
+        ChildEntriesMoved += children.Count;
+        children.RemoveRange(kept, children.Count - kept);
+        holes = 0;
+    }
+}
