@@ -70,20 +70,21 @@ internal static class AppChild
             }
         }
 
-        /// <summary>One pick to warm up, then five, each timed from the click to the frame that shows the rows.</summary>
+        /// <summary>Picks to warm up, then more, each timed from the click to the frame that shows the rows.</summary>
         public async Task PickAsync(int tasks)
         {
             host.FrameDrawn += OnFrameDrawn;
             rig.SignUpWithHousehold(tasks);
             var times = new List<double>();
-            for (var run = 0; run < 6; run++)
+            var runs = tasks < 10000 ? 12 : 6;
+            for (var run = 0; run < runs; run++)
             {
                 rig.Click(rig.Refs.House.MyFoyersButton);
                 var server = rig.Server.ServerTime;
                 var drawn = await ClickUntilDrawn(rig.PickButton(), () => rig.TaskRows() == tasks);
                 var ms = drawn - (rig.Server.ServerTime - server).TotalMilliseconds;
                 Console.WriteLine($"bench-run pick {ms:F1}");
-                if (run > 0)
+                if (run >= runs / 3)
                 {
                     times.Add(ms);
                 }

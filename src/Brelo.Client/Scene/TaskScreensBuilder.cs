@@ -148,10 +148,10 @@ public static class TaskScreensBuilder
     {
         var item = UiKit.Stacked("TaskItem", TaskRowHeight);
         var panel = UiKit.CardPanel(item, 0, 4, 0, 4);
-        var name = UiKit.Label("TaskNameTxt", panel, string.Empty, size: 18, bold: true);
+        var name = UiKit.RowLabel("TaskNameTxt", panel, size: 18, bold: true);
         name.WordWrap = false;
         name.Owner.GetComponent<RectLayout>()!.Fill(14, 8, 14, 48);
-        var points = UiKit.Label("taskPoint", panel, string.Empty, size: 16, color: UiKit.Muted);
+        var points = UiKit.RowLabel("taskPoint", panel, size: 16, color: UiKit.Muted);
         points.Owner.GetComponent<RectLayout>()!.Fill(14, 48, 250, 8);
         // Right to left along the bottom line: done, confirm, +1, -1.
         SmallButton("Done", panel, "Fait", UiKit.Primary, right: 10, width: 72);
@@ -166,25 +166,25 @@ public static class TaskScreensBuilder
     {
         var item = UiKit.Stacked("HistoryItem", HistoryRowHeight);
         var panel = UiKit.CardPanel(item, 0, 4, 0, 4);
-        var user = UiKit.Label("Utilisateur", panel, string.Empty, size: 17, bold: true);
+        var user = UiKit.RowLabel("Utilisateur", panel, size: 17, bold: true);
         user.WordWrap = false;
         user.Owner.GetComponent<RectLayout>()!.Fill(14, 6, 200, 48);
-        var task = UiKit.Label("Tache", panel, string.Empty, size: 16);
+        var task = UiKit.RowLabel("Tache", panel, size: 16);
         task.WordWrap = false;
         task.Owner.GetComponent<RectLayout>()!.Fill(14, 28, 120, 26);
-        var points = UiKit.Label("Points", panel, string.Empty, size: 15, color: UiKit.Muted);
+        var points = UiKit.RowLabel("Points", panel, size: 15, color: UiKit.Muted);
         points.Owner.GetComponent<RectLayout>()!.Fill(14, 50, 120, 4);
-        var date = UiKit.Label("Date", panel, string.Empty, size: 14, color: UiKit.Muted, alignment: HorizontalAlignment.Right);
+        var date = UiKit.RowLabel("Date", panel, size: 14, color: UiKit.Muted, alignment: HorizontalAlignment.Right);
         date.WordWrap = false;
         date.Owner.GetComponent<RectLayout>()!.Place(new Vector2(1, 0), new Vector2(-200, 6), new Vector2(188, 22));
         SmallButton("Annuler", panel, "Annuler", UiKit.Danger, right: 12, width: 100);
         return item;
     }
 
-    /// <summary>A button anchored to the bottom right of its parent, <paramref name="right"/> pixels from the edge.</summary>
+    /// <summary>A row button anchored to the bottom right of its parent, <paramref name="right"/> pixels from the edge.</summary>
     private static void SmallButton(string name, SceneObject parent, string text, Rgba face, float right, float width)
     {
-        var button = UiKit.Button(name, parent, text, face, height: 36);
+        var button = UiKit.RowButton(name, parent, text, face);
         button.Owner.GetComponent<RectLayout>()!.Place(Vector2.One, new Vector2(-right - width, -44), new Vector2(width, 36));
     }
 }

@@ -115,6 +115,46 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// A button of a list row: its face, its label and the button on one object placed by its anchors, with no layout
+    /// hints, so that a row copied thousands of times stays small.
+    /// </summary>
+    public static Button RowButton(string name, SceneObject parent, string text, Rgba face)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent<RectLayout>();
+        var image = (Image)obj.AddComponent(new Image { Color = face, CornerRadius = 10 });
+        var button = (Button)obj.AddComponent(new Button { TargetGraphic = image });
+        obj.AddComponent(new TextLabel
+        {
+            Text = text,
+            FontSize = 18,
+            Bold = true,
+            Color = Rgba.White,
+            Alignment = HorizontalAlignment.Center,
+            WordWrap = false,
+        });
+        obj.SetParent(parent);
+        return button;
+    }
+
+    /// <summary>A label of a list row, placed by its anchors, with no layout hints.</summary>
+    public static TextLabel RowLabel(string name, SceneObject parent, float size, Rgba? color = null, bool bold = false,
+        HorizontalAlignment alignment = HorizontalAlignment.Left)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent<RectLayout>();
+        var label = (TextLabel)obj.AddComponent(new TextLabel
+        {
+            FontSize = size,
+            Bold = bold,
+            Color = color ?? Ink,
+            Alignment = alignment,
+        });
+        obj.SetParent(parent);
+        return label;
+    }
+
     /// <summary>An empty object that fills the spare height of a vertical stack (or a share of it).</summary>
     public static SceneObject Filler(string name, SceneObject parent, float share = 1)
     {

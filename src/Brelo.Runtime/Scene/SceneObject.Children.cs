@@ -4,7 +4,8 @@ public sealed partial class SceneObject
 {
     // A removed child leaves a hole, closed up at the next read of the list: clearing a long list then costs one pass,
     // not a scan and a shift per row.
-    private readonly List<SceneObject> children = [];
+    // Made with the first child: most objects of a row are leaves.
+    private List<SceneObject>? children;
     private int holes;
 
     // This object's place in its parent's list (holes included); -1 while detached.
@@ -16,7 +17,7 @@ public sealed partial class SceneObject
         get
         {
             CloseHoles();
-            return children;
+            return children ?? (IReadOnlyList<SceneObject>)[];
         }
     }
 
@@ -35,20 +36,21 @@ public sealed partial class SceneObject
 
     private void AppendChild(SceneObject child)
     {
+        children ??= [];
         child.slot = children.Count;
         children.Add(child);
     }
 
     private void RemoveChild(SceneObject child)
     {
-        children[child.slot] = null!;
+        children![child.slot] = null!;
         child.slot = -1;
         holes++;
     }
 
     private void CloseHoles()
     {
-        if (holes == 0)
+        if (holes == 0 || children is null)
         {
             return;
         }

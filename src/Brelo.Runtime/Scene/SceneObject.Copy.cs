@@ -20,29 +20,36 @@ public sealed partial class SceneObject
         {
             throw new InvalidOperationException("La racine de la scène ne se copie pas.");
         }
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(template, map);
-        foreach (var pair in map)
+        var map = CopyMap.Rent();
+        try
         {
-            if (pair.Value is Component clone)
+            var copy = CopyTree(template, map);
+            for (var i = 0; i < map.Count; i++)
             {
-                Remap(clone, map);
+                if (map.CloneAt(i) is Component clone)
+                {
+                    Remap(clone, map);
+                }
             }
+            copy.SetParent(parent);
+            return copy;
         }
-        copy.SetParent(parent);
-        return copy;
+        finally
+        {
+            map.Return();
+        }
     }
 
-    private static SceneObject CopyTree(SceneObject source, Dictionary<object, object> map)
+    private static SceneObject CopyTree(SceneObject source, CopyMap map)
     {
-        var copy = new SceneObject(source.Name) { ActiveSelf = source.ActiveSelf };
-        map[source] = copy;
+        var copy = new SceneObject(source.Name, source.components.Count) { ActiveSelf = source.ActiveSelf };
+        map.Add(source, copy);
         foreach (var component in source.components)
         {
             var clone = component.CloneForCopy();
             clone.Attach(copy);
             copy.components.Add(clone);
-            map[component] = clone;
+            map.Add(component, clone);
         }
         foreach (var child in source.Children)
         {
@@ -53,7 +60,7 @@ public sealed partial class SceneObject
         return copy;
     }
 
-    private static void Remap(Component clone, Dictionary<object, object> map)
+    private static void Remap(Component clone, CopyMap map)
     {
         foreach (var field in clone.Kind.CopiedFields)
         {
@@ -83,7 +90,7 @@ public sealed partial class SceneObject
         }
     }
 
-    private static IList RemapItems(IList items, Dictionary<object, object> map)
+    private static IList RemapItems(IList items, CopyMap map)
     {
         for (var i = 0; i < items.Count; i++)
         {
@@ -93,5 +100,72 @@ public sealed partial class SceneObject
             }
         }
         return items;
+    }
+
+    /// <summary>
+    /// What each object and component of a template became in its copy. A row template holds a few dozen entries and
+    /// only a few references to look up, so a scan beats hashing; a large subtree gets a table. Reused between copies.
+    /// </summary>
+    private sealed class CopyMap
+    {
+        private const int ScanLimit = 64;
+
+        [ThreadStatic]
+        private static CopyMap? spare;
+
+        private readonly List<object> sources = [];
+        private readonly List<object> clones = [];
+        private Dictionary<object, object>? table;
+
+        public int Count => sources.Count;
+
+        public static CopyMap Rent()
+        {
+            var map = spare ?? new CopyMap();
+            spare = null;
+            return map;
+        }
+
+        public void Return()
+        {
+            sources.Clear();
+            clones.Clear();
+            table = null;
+            spare = this;
+        }
+
+        public void Add(object source, object clone)
+        {
+            sources.Add(source);
+            clones.Add(clone);
+        }
+
+        public object CloneAt(int index) => clones[index];
+
+        public bool TryGetValue(object source, out object clone)
+        {
+            if (sources.Count <= ScanLimit)
+            {
+                for (var i = 0; i < sources.Count; i++)
+                {
+                    if (ReferenceEquals(sources[i], source))
+                    {
+                        clone = clones[i];
+                        return true;
+                    }
+                }
+                clone = null!;
+                return false;
+            }
+            if (table is null)
+            {
+                table = new Dictionary<object, object>(sources.Count, ReferenceEqualityComparer.Instance);
+                for (var i = 0; i < sources.Count; i++)
+                {
+                    table[sources[i]] = clones[i];
+                }
+            }
+            return table.TryGetValue(source, out clone!);
+        }
     }
 }

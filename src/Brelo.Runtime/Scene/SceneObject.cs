@@ -8,7 +8,7 @@ namespace Brelo.Runtime.Scene;
 /// </summary>
 public sealed partial class SceneObject
 {
-    private readonly List<Component> components = [];
+    private readonly List<Component> components;
     private Scene? rootScene;
 
     // On a detached object: the scene it left, so that its lifecycle calls and its destruction still go through it.
@@ -16,8 +16,14 @@ public sealed partial class SceneObject
 
     /// <summary>Makes a detached object (in no scene until it is given a parent that is).</summary>
     public SceneObject(string name)
+        : this(name, 0)
+    {
+    }
+
+    private SceneObject(string name, int componentCapacity)
     {
         Name = name;
+        components = new List<Component>(componentCapacity);
     }
 
     /// <summary>Makes an object with components of the given kinds, in order, then places it under <paramref name="parent"/>.</summary>
@@ -364,7 +370,7 @@ public sealed partial class SceneObject
             }
         }
         CloseHoles();
-        if (children.Count == 0)
+        if (children is not { Count: > 0 })
         {
             return;
         }
