@@ -77,6 +77,54 @@ public sealed class TaskScreensSceneTests : IDisposable
         Assert.Equal("Valeur : 4", TaskScreenFixture.Label(row, "taskPoint").Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reload_after_a_creation_keeps_the_list_where_it_was_and_brings_the_new_task_into_view(bool created)
+    {
+        var tasks = Enumerable.Range(1, 40).Select(i => new TaskDto { Id = i, Nom = $"Tâche {i}", Points = 1 }).ToList();
+        Serve(r =>
+        {
+            if (r.Type == TaskRequestType.CreateTask)
+            {
+                tasks.Add(new TaskDto { Id = 100, Nom = r.Nom, Points = r.NewPoints });
+                return TaskScreenFixture.Ok();
+            }
+            return new TaskResponse { Success = true, Tasks = [.. tasks] };
+        });
+        PickFoyer();
+        var window = new RectF(0, 0, BreloScene.Width, BreloScene.Height);
+        LayoutEngine.Arrange(h.Scene, window);
+        var scroll = T.TasksContainer.GetComponent<ScrollArea>()!;
+        scroll.ScrollBy(1000);
+        LayoutEngine.Arrange(h.Scene, window);
+
+        if (created)
+        {
+            T.NameInput.Type("Arroser");
+            T.PointsInput.Type("2");
+            h.Click(T.ValidateButton);
+        }
+        else
+        {
+            h.OnMainThread(() => _ = T.List.RefreshAsync());
+        }
+        LayoutEngine.Arrange(h.Scene, window);
+
+        Assert.Equal(created ? 41 : 40, T.List.SpawnedItems.Count);
+        var view = T.TasksContainer.GetComponent<RectLayout>()!.ScreenRect;
+        if (!created)
+        {
+            Assert.Equal(1000, scroll.ScrollOffset);
+            return;
+        }
+        // The new task is the last row: the list moves down just enough to show it whole.
+        var last = T.List.SpawnedItems[^1].GetComponent<RectLayout>()!.ScreenRect;
+        Assert.Equal("Arroser", TaskScreenFixture.Label(T.List.SpawnedItems[^1], "TaskNameTxt").Text);
+        Assert.Equal(view.Bottom, last.Bottom, 0.01f);
+        Assert.Equal(scroll.ContentHeight - view.Height, scroll.ScrollOffset, 0.01f);
+    }
+
     [Fact]
     public void The_toolbar_shows_the_history_popup_which_reloads_each_time_and_closes_with_its_own_button()
     {

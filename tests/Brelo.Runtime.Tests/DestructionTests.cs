@@ -31,6 +31,30 @@ public sealed class DestructionTests
         Assert.True(aliveAfterFrame == Component.IsAlive(component), because);
     }
 
+    [Theory]
+    [InlineData(1_000)]
+    [InlineData(40_000)]
+    public void Clearing_a_long_list_touches_each_entry_of_its_parent_a_bounded_number_of_times(int rows)
+    {
+        var scene = new Scene.Scene();
+        var container = scene.CreateObject("Container");
+        for (var i = 0; i < rows; i++)
+        {
+            scene.CreateObject("Row", container).AddComponent<TextLabel>();
+        }
+        var before = container.ChildListWork;
+
+        foreach (var row in container.Children.ToArray())
+        {
+            row.Destroy();
+        }
+        scene.RunFrame();
+
+        Assert.Empty(container.Children);
+        // One entry cleared per row, then one pass closing the list up: linear, whatever the length.
+        Assert.InRange(container.ChildListWork - before, rows, 2 * rows);
+    }
+
     [Fact]
     public void A_destroyed_object_stays_in_its_parent_until_the_end_of_the_frame_then_leaves_it()
     {

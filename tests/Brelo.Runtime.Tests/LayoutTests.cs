@@ -9,7 +9,7 @@ public sealed class LayoutTests
     private static readonly RectF Window = new(0, 0, 400, 300);
     private readonly Scene.Scene scene = new();
 
-    private SceneObject Child(SceneObject parent, string name, float preferredHeight = -1, float minHeight = -1, float preferredWidth = -1, float minWidth = -1, float flexible = 0)
+    internal SceneObject Child(SceneObject parent, string name, float preferredHeight = -1, float minHeight = -1, float preferredWidth = -1, float minWidth = -1, float flexible = 0)
     {
         var obj = scene.CreateObject(name, parent, typeof(RectLayout), typeof(LayoutHints));
         var hints = obj.GetComponent<LayoutHints>()!;
@@ -157,5 +157,66 @@ public sealed class LayoutTests
         Assert.False(scene.LayoutDirty);
         act(row);
         Assert.True(dirty == scene.LayoutDirty, change);
+    }
+
+    public static TheoryData<string, Action<LayoutTests, SceneObject, ScrollArea>> IncrementalChanges => new()
+    {
+        { "rows appended", (t, list, _) => { for (var i = 0; i < 3; i++) { t.Child(list, $"New{i}", preferredHeight: 30); } } },
+        { "a middle row removed", (_, list, _) => list.Children[4].Destroy() },
+        { "a row hidden", (_, list, _) => list.Children[2].SetActive(false) },
+        { "a row grown", (_, list, _) => list.Children[6].GetComponent<LayoutHints>()!.PreferredHeight = 90 },
+        { "a row moved to the end", (_, list, _) => list.Children[1].MoveToEnd() },
+        { "scrolled", (_, _, scroll) => scroll.ScrollBy(130) },
+        { "scrolled past the end", (_, _, scroll) => scroll.ScrollBy(5000) },
+        { "a row brought into view", (_, list, scroll) => scroll.ScrollIntoView(list.Children[9]) },
+        { "spacing changed", (_, list, _) => list.GetComponent<VerticalStack>()!.Spacing = 9 },
+        { "the header grown", (_, list, _) => list.Parent!.Children[0].GetComponent<LayoutHints>()!.PreferredHeight = 80 },
+        { "a child inside a row moved", (_, list, _) => list.Children[3].Children[0].GetComponent<RectLayout>()!.OffsetMin = new Vector2(7, 2) },
+        { "a row re-parented out of the list", (_, list, _) => list.Children[5].SetParent(list.Parent) },
+    };
+
+    [Theory]
+    [MemberData(nameof(IncrementalChanges))]
+    public void A_pass_after_a_change_gives_what_a_full_pass_gives(string change, Action<LayoutTests, SceneObject, ScrollArea> act)
+    {
+        var panel = scene.CreateObject("Panel", null, typeof(RectLayout), typeof(VerticalStack));
+        panel.GetComponent<RectLayout>()!.Fill();
+        Child(panel, "Header", preferredHeight: 40);
+        var list = Child(panel, "List", preferredHeight: 0, flexible: 1);
+        list.AddComponent<ScrollArea>();
+        list.AddComponent(new VerticalStack { Spacing = 4, PaddingTop = 6 });
+        for (var i = 0; i < 12; i++)
+        {
+            var row = Child(list, $"Row{i}", preferredHeight: 40 + (i % 3 * 10));
+            scene.CreateObject("Label", row, typeof(RectLayout)).GetComponent<RectLayout>()!.Fill(4, 4, 4, 4);
+        }
+        var scroll = list.GetComponent<ScrollArea>()!;
+        scroll.ScrollBy(60);
+        LayoutEngine.Arrange(scene, Window);
+
+        act(this, list, scroll);
+        LayoutEngine.Arrange(scene, Window);
+        var incremental = Snapshot(panel);
+        var offset = scroll.ScrollOffset;
+        LayoutEngine.MarkDirty(scene);
+        LayoutEngine.Arrange(scene, Window);
+
+        Assert.True(offset == scroll.ScrollOffset, change);
+        Assert.True(incremental.SequenceEqual(Snapshot(panel)), change);
+    }
+
+    private static List<(string, RectF, RectF)> Snapshot(SceneObject root)
+    {
+        var all = new List<(string, RectF, RectF)>();
+        void Walk(SceneObject node)
+        {
+            all.Add((node.Name, node.GetComponent<RectLayout>()?.ScreenRect ?? default, node.ClipRect));
+            foreach (var child in node.Children)
+            {
+                Walk(child);
+            }
+        }
+        Walk(root);
+        return all;
     }
 }

@@ -94,7 +94,7 @@ public static class LayoutEngine
             {
                 StackScrolled(node, scroll, rect, inner, from, force);
             }
-            scroll.Clamp(rect.Height);
+            scroll.Clamp(rect);
             VisitDirty(node, dirty, from, force);
             return;
         }

@@ -9,6 +9,7 @@ namespace Brelo.Runtime.Layout;
 public sealed class ScrollArea : Component
 {
     private float scrollOffset;
+    private SceneObject? revealed;
 
     /// <summary>Pixels the content is moved up; kept within the content's overflow by the layout pass.</summary>
     public float ScrollOffset
@@ -32,6 +33,17 @@ public sealed class ScrollArea : Component
     /// <summary>Scrolls by a number of pixels (positive goes down the content).</summary>
     public void ScrollBy(float pixels) => ScrollOffset = scrollOffset + pixels;
 
+    /// <summary>
+    /// Scrolls, at the next layout pass, just enough for <paramref name="child"/> (one of the stacked children) to be in
+    /// view; a child that is not stacked then leaves the offset as it is.
+    /// </summary>
+    public void ScrollIntoView(SceneObject child)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        revealed = child;
+        OwnerOrNull?.ScrollChanged();
+    }
+
     /// <summary>The active children this area stacked in the last layout pass, in order.</summary>
     public IReadOnlyList<SceneObject> StackedChildren => Stacked;
 
@@ -40,7 +52,28 @@ public sealed class ScrollArea : Component
     /// <summary>The visible part of the area in window pixels: its rectangle within its own clip.</summary>
     internal RectF ScreenViewport => OwnerOrNull is { } owner ? owner.ScreenArrangedRect.Intersect(owner.ClipRect) : default;
 
-    internal void Clamp(float viewportHeight) => scrollOffset = Math.Clamp(scrollOffset, 0, Math.Max(0, ContentHeight - viewportHeight));
+    /// <summary>Keeps the offset within the content's overflow, once a child asked for is brought into view.</summary>
+    internal void Clamp(RectF viewport)
+    {
+        if (revealed is { } child)
+        {
+            revealed = null;
+            if (child.Parent == OwnerOrNull && child.StackIndex < Stacked.Count && Stacked[child.StackIndex] == child)
+            {
+                var top = child.StackTop - viewport.Y;
+                var bottom = top + child.StackHeight;
+                if (bottom > scrollOffset + viewport.Height)
+                {
+                    scrollOffset = bottom - viewport.Height;
+                }
+                if (top < scrollOffset)
+                {
+                    scrollOffset = top;
+                }
+            }
+        }
+        scrollOffset = Math.Clamp(scrollOffset, 0, Math.Max(0, ContentHeight - viewport.Height));
+    }
 
     /// <summary>How far up the content below <paramref name="area"/> is moved: its offset and those of the areas around it.</summary>
     internal static float TotalOffset(ScrollArea? area)

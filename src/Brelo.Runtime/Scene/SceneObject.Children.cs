@@ -21,8 +21,8 @@ public sealed partial class SceneObject
         }
     }
 
-    /// <summary>Entries moved or dropped while closing up removed children, since the process started; for tests.</summary>
-    internal static long ChildEntriesMoved { get; private set; }
+    /// <summary>Entries of the child list touched by removals and by closing up after them; for tests.</summary>
+    public long ChildListWork { get; private set; }
 
     /// <summary>This object's index among its parent's children (after the list is closed up).</summary>
     internal int IndexInParent
@@ -46,6 +46,7 @@ public sealed partial class SceneObject
         children![child.slot] = null!;
         child.slot = -1;
         holes++;
+        ChildListWork++;
     }
 
     private void CloseHoles()
@@ -63,7 +64,7 @@ public sealed partial class SceneObject
                 children[kept++] = child;
             }
         }
-        ChildEntriesMoved += children.Count;
+        ChildListWork += children.Count;
         children.RemoveRange(kept, children.Count - kept);
         holes = 0;
     }

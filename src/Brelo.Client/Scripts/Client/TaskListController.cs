@@ -1,4 +1,5 @@
 using Brelo.Protocol;
+using Brelo.Runtime.Layout;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Scene;
 
@@ -21,11 +22,20 @@ public sealed class TaskListController : Component
     /// <summary>The rows built since the last clear, in the order they were built.</summary>
     internal IReadOnlyList<SceneObject> SpawnedItems => spawnedItems;
 
-    protected override async void OnActivated() => await RefreshAsync();
+    protected override async void OnActivated() => await RefreshAsync(keepPlace: false);
 
-    /// <summary>Reloads the tasks of the current household.</summary>
-    public async Task RefreshAsync()
+    /// <summary>
+    /// Reloads the tasks of the current household. The list stays where it was scrolled to, and a task that was not
+    /// there before (the one just created) is brought into view.
+    /// </summary>
+    public Task RefreshAsync() => RefreshAsync(keepPlace: true);
+
+    // Shown afresh on activation, from the top; kept in place when reloaded under the user's eyes.
+    private async Task RefreshAsync(bool keepPlace)
     {
+        var scroll = tasksContainer.GetComponent<ScrollArea>();
+        var place = scroll?.ScrollOffset ?? 0;
+        var shown = keepPlace ? ShownTaskIds() : null;
         TemplateRows.DestroyAll(spawnedItems);
         var generation = ++refreshGeneration;
         if (!FoyerSession.HasCurrentFoyer)
@@ -43,9 +53,36 @@ public sealed class TaskListController : Component
             Log.Warning("[TaskListController] " + response.Error);
             return;
         }
+        SceneObject? added = null;
         foreach (var task in response.Tasks)
         {
-            spawnedItems.Add(TemplateRows.Spawn<TaskItemView>(taskItemTemplate, tasksContainer, view => view.Setup(task)));
+            var row = TemplateRows.Spawn<TaskItemView>(taskItemTemplate, tasksContainer, view => view.Setup(task));
+            spawnedItems.Add(row);
+            if (shown is not null && !shown.Contains(task.Id))
+            {
+                added ??= row;
+            }
         }
+        if (keepPlace && scroll is not null)
+        {
+            scroll.ScrollOffset = place;
+            if (added is not null)
+            {
+                scroll.ScrollIntoView(added);
+            }
+        }
+    }
+
+    private HashSet<int> ShownTaskIds()
+    {
+        var ids = new HashSet<int>();
+        foreach (var row in spawnedItems)
+        {
+            if (row.GetComponent<TaskItemView>() is { } view)
+            {
+                ids.Add(view.TaskId);
+            }
+        }
+        return ids;
     }
 }
