@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -73,12 +72,7 @@ internal sealed class AppBench(int idleSeconds)
     private double Idle(string screen)
     {
         using var child = Child.Start("app", screen, 0);
-        child.WaitFor("bench ready", Bound);
-        Thread.Sleep(3000);
-        var before = child.Cpu();
-        var clock = Stopwatch.StartNew();
-        Thread.Sleep(TimeSpan.FromSeconds(idleSeconds));
-        return 100 * (child.Cpu() - before).TotalSeconds / clock.Elapsed.TotalSeconds;
+        return child.IdlePercent(idleSeconds, Bound);
     }
 
     private static double Value(string mode, string scenario, int n, string key)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -52,14 +51,7 @@ internal sealed class Bench(int idleSeconds)
     private double Idle(string kind)
     {
         using var child = Child.Start(kind, 20, 0);
-        child.WaitFor("bench ready", Bound);
-        // Past start-up: the runtime is still compiling hot code again for a few seconds after the first frame.
-        Thread.Sleep(3000);
-        var before = child.Cpu();
-        var clock = Stopwatch.StartNew();
-        Thread.Sleep(TimeSpan.FromSeconds(idleSeconds));
-        var used = child.Cpu() - before;
-        return 100 * used.TotalSeconds / clock.Elapsed.TotalSeconds;
+        return child.IdlePercent(idleSeconds, Bound);
     }
 
     private static double Frame(string kind, int rows) => MedianOfThree(kind, rows, TimedFrames, "cpu-per-frame-ms");

@@ -46,6 +46,18 @@ internal sealed class Child : IDisposable
 
     public void WaitFor(string line, TimeSpan timeout) => Find(l => l == line, timeout);
 
+    /// <summary>Processor use over <paramref name="seconds"/> once the window is ready and past its start-up (% of one core).</summary>
+    public double IdlePercent(int seconds, TimeSpan timeout)
+    {
+        WaitFor("bench ready", timeout);
+        // Past start-up: the runtime is still compiling hot code again for a few seconds after the first frame.
+        Thread.Sleep(3000);
+        var before = Cpu();
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        return 100 * (Cpu() - before).TotalSeconds / clock.Elapsed.TotalSeconds;
+    }
+
     public double Value(string key, TimeSpan timeout)
     {
         var line = Find(l => l.StartsWith($"bench {key} ", StringComparison.Ordinal), timeout);

@@ -124,8 +124,8 @@ public sealed class WindowHost
             wake.Reset();
             Input.Process(RaylibInput.Read());
 
-            // A frame walks every component, too costly at every poll for a large tree: it runs when work waits
-            // (posted work, first frames, destructions), and otherwise once a second for components with a frame call.
+            // A frame runs when work waits (posted work, first frames, destructions), and otherwise once a second for
+            // components with a frame call; it draws only when what it ran changed something visible.
             if (scene.HasPendingWork || clock.Elapsed - lastFrame >= IdleFrameInterval)
             {
                 lastFrame = clock.Elapsed;

@@ -101,15 +101,7 @@ public static class UiKit
         var button = (Button)obj.AddComponent(new Button { TargetGraphic = image });
         var labelObj = new SceneObject("Label");
         labelObj.AddComponent<RectLayout>().Fill(8, 0, 8, 0);
-        labelObj.AddComponent(new TextLabel
-        {
-            Text = text,
-            FontSize = 18,
-            Bold = true,
-            Color = Rgba.White,
-            Alignment = HorizontalAlignment.Center,
-            WordWrap = false,
-        });
+        labelObj.AddComponent(ButtonLabel(text));
         labelObj.SetParent(obj);
         obj.SetParent(parent);
         return button;
@@ -125,18 +117,21 @@ public static class UiKit
         obj.AddComponent<RectLayout>();
         var image = (Image)obj.AddComponent(new Image { Color = face, CornerRadius = 10 });
         var button = (Button)obj.AddComponent(new Button { TargetGraphic = image });
-        obj.AddComponent(new TextLabel
-        {
-            Text = text,
-            FontSize = 18,
-            Bold = true,
-            Color = Rgba.White,
-            Alignment = HorizontalAlignment.Center,
-            WordWrap = false,
-        });
+        obj.AddComponent(ButtonLabel(text));
         obj.SetParent(parent);
         return button;
     }
+
+    // The centred white text of a button.
+    private static TextLabel ButtonLabel(string text) => new()
+    {
+        Text = text,
+        FontSize = 18,
+        Bold = true,
+        Color = Rgba.White,
+        Alignment = HorizontalAlignment.Center,
+        WordWrap = false,
+    };
 
     /// <summary>A label of a list row, placed by its anchors, with no layout hints.</summary>
     public static TextLabel RowLabel(string name, SceneObject parent, float size, Rgba? color = null, bool bold = false,

@@ -77,23 +77,14 @@ public static class HitTester
         {
             found = node;
         }
-        if (node.GetComponent<ScrollArea>() is { IsActive: true } area)
+        // Rows out of view cannot be under the point: only those the list shows are looked at.
+        var children = VisibleChildren(node, out var first, out var count);
+        for (var i = first; i < first + count; i++)
         {
-            // Rows out of view cannot be under the point: only those the list shows are looked at.
-            var (first, count) = area.VisibleRange();
-            var stacked = area.StackedChildren;
-            for (var i = first; i < first + count; i++)
+            if (children[i].Parent == node)
             {
-                if (stacked[i].Parent == node)
-                {
-                    Visit(stacked[i], rect, point, match, ref found);
-                }
+                Visit(children[i], rect, point, match, ref found);
             }
-            return;
-        }
-        foreach (var child in node.Children)
-        {
-            Visit(child, rect, point, match, ref found);
         }
     }
 
@@ -144,14 +135,28 @@ public static class HitTester
         {
             return true;
         }
-        foreach (var child in node.Children)
+        var children = VisibleChildren(node, out var first, out var count);
+        for (var i = first; i < first + count; i++)
         {
-            if (CoveredBy(child, rect, target, point, ref passed))
+            if (children[i].Parent == node && CoveredBy(children[i], rect, target, point, ref passed))
             {
                 return true;
             }
         }
         return false;
+    }
+
+    // A list's rows in view (the others cannot hold a point of the window), or every child of anything else.
+    private static IReadOnlyList<SceneObject> VisibleChildren(SceneObject node, out int first, out int count)
+    {
+        if (node.GetComponent<ScrollArea>() is { IsActive: true } area)
+        {
+            (first, count) = area.VisibleRange();
+            return area.StackedChildren;
+        }
+        var children = node.Children;
+        (first, count) = (0, children.Count);
+        return children;
     }
 
     private static bool TakesInput(SceneObject node) =>
