@@ -17,6 +17,7 @@ public sealed class ServerConnection
     private readonly FrameOutbox outbox;
     private readonly TaskCompletionSource closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool readingPaused;
+    private string? closeReason;
 
     internal ServerConnection(HttpContext context, WebSocket socket, TestServerOptions options, ulong clientId)
     {
@@ -45,6 +46,9 @@ public sealed class ServerConnection
     /// <summary>Whether the server has stopped reading the client's requests until its answers drain.</summary>
     public bool IsReadingPaused => readingPaused;
 
+    /// <summary>The text of the server's own close, once it has queued one.</summary>
+    public string? CloseReason => Volatile.Read(ref closeReason);
+
     /// <summary>Sends one named message to the client.</summary>
     public void Send(string messageName, ReadOnlySpan<byte> payload) => outbox.Enqueue(messageName, payload);
 
@@ -52,7 +56,11 @@ public sealed class ServerConnection
     public void SendRaw(ReadOnlySpan<byte> message, WebSocketMessageType type = WebSocketMessageType.Binary) => outbox.EnqueueRaw(message, type);
 
     /// <summary>Closes the connection with a status and a reason, after what is queued.</summary>
-    public void Close(WebSocketCloseStatus status, string reason) => outbox.EnqueueClose(status, reason);
+    public void Close(WebSocketCloseStatus status, string reason)
+    {
+        outbox.EnqueueClose(status, reason);
+        Interlocked.CompareExchange(ref closeReason, reason, null);
+    }
 
     /// <summary>Cuts the connection without a close handshake; nothing happens if it has already ended.</summary>
     public void Abort()
@@ -210,8 +218,9 @@ public sealed class ServerConnection
         }
         catch (TimeoutException)
         {
-            outbox.CloseDiscardingUnsent(WebSocketCloseStatus.PolicyViolation,
-                $"Réponses non lues : plus de {options.MaxUnsentBytes} octets en attente pendant {options.UnreadAnswersTimeout.TotalSeconds:0} s.");
+            var reason = $"Réponses non lues : plus de {options.MaxUnsentBytes} octets en attente pendant {options.UnreadAnswersTimeout.TotalSeconds:0} s.";
+            outbox.CloseDiscardingUnsent(WebSocketCloseStatus.PolicyViolation, reason);
+            Interlocked.CompareExchange(ref closeReason, reason, null);
             return false;
         }
         finally
