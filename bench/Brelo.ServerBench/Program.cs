@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
+using Brelo.NetBench;
+using Brelo.Networking;
 using Brelo.ServerBench;
 using Brelo.TestServer;
 
@@ -87,8 +89,11 @@ try
     // 3. A server that floods the client with 4 KiB answers while the main thread is busy for 3 s.
     using (var server = ServerChild.Start("flood", certificates.FullName, unreadTimeout))
     {
-        using var client = new FloodClient(server.Port, authority);
+        using var client = new BenchScene(server.Port, authority, spinCount: 100);
         client.Connect();
+        var transport = client.Link.Owner.GetComponent<WebSocketTlsTransport>()!;
+        var received = 0;
+        client.Link.RegisterNamedMessageHandler("Flot", (_, _) => received++);
         var baseline = GC.GetTotalMemory(forceFullCollection: true);
         long peakHeap = 0;
         long peakQueue = 0;
@@ -98,18 +103,24 @@ try
             while (!sampling.IsCancellationRequested)
             {
                 peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(false));
-                peakQueue = Math.Max(peakQueue, client.Transport.ReceiveQueueBytes);
+                peakQueue = Math.Max(peakQueue, transport.ReceiveQueueBytes);
                 Thread.Sleep(2);
             }
         });
-        client.AskForFlood();
-        client.Scene.RunFrame();
+        using (var writer = NetLink.CreateWriter(4, 4))
+        {
+            client.Link.SendNamedMessage("Flood", NetLink.ServerClientId, writer);
+        }
         Thread.Sleep(3000);
         var held = GC.GetTotalMemory(forceFullCollection: true);
         await sampling.CancelAsync();
         await sampler;
         var stopwatch = Stopwatch.StartNew();
-        client.PumpUntil(() => client.Received == FloodHandlerFactory.Count);
+        client.PumpUntil(() => received == FloodHandlerFactory.Count || !client.Link.IsConnectedClient);
+        if (received != FloodHandlerFactory.Count)
+        {
+            throw new InvalidOperationException("Flot interrompu : " + client.Link.DisconnectReason);
+        }
         Line($"| client with the main thread held 3 s under a flood of {FloodHandlerFactory.Count} × {FloodHandlerFactory.Size / 1024} KiB: heap held at the end (forced collection), growth | {MiB(held - baseline)} |");
         Line($"| same, most bytes in the queue for the main thread / highest heap seen (not collected) | {MiB(peakQueue)} / +{MiB(peakHeap - baseline)} |");
         Line($"| then every message delivered, in | {stopwatch.Elapsed.TotalMilliseconds:0} ms |");
@@ -188,7 +199,14 @@ if (outPath is not null)
     doc.AppendLine("Measured by `dotnet run -c Release --project bench/Brelo.ServerBench`: the test server runs in a child process");
     doc.AppendLine("(the host of the serve command, TLS on loopback, nothing recorded), its memory read there after forced collections;");
     doc.AppendLine("the clients run in the bench's own process. The flood is measured on the client as the app runs it (scene,");
-    doc.AppendLine("networking manager, WebSocket transport, default bounds); its server keeps at most 8 MiB queued.");
+    doc.AppendLine("networking manager, WebSocket transport, default bounds); its server keeps at most 8 MiB queued. What stays on");
+    doc.AppendLine("the server's heap once the non-reading client is gone is held by the process-wide array pool, which answers");
+    doc.AppendLine("reuse; no connection object survives (the test suite checks it through weak references).");
+    doc.AppendLine();
+    doc.AppendLine("Before the bounds, the same probes measured: 257 KiB kept for good per closed connection (432 MiB after 2,000);");
+    doc.AppendLine("a server going from 641 MiB to 2,533 MiB for one client that never read, never given back; a client growing by");
+    doc.AppendLine("386 MiB under the flood; and another household's median page going from 0.71 ms to 27.8 ms while four");
+    doc.AppendLine("connections paged a 200,000-event history (every page scanned and sorted every event under one lock).");
     doc.AppendLine();
     doc.Append(report);
     await File.WriteAllTextAsync(outPath, doc.ToString());

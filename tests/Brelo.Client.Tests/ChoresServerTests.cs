@@ -106,14 +106,7 @@ public sealed class ChoresServerTests
     [Fact]
     public void History_pages_run_newest_first_and_cancelled_events_leave_history_and_statistics()
     {
-        var alice = new ChoresClient(factory, 1);
-        var bob = new ChoresClient(factory, 2);
-        alice.SignUp("Alice");
-        bob.SignUp("Bob");
-        var maison = alice.CreateFoyer("Maison");
-        bob.Join(maison.JoinCode);
-        var linge = alice.CreateTask(maison.FoyerId, "Linge", 10).ResultTaskId;
-        var vaisselle = alice.CreateTask(maison.FoyerId, "Vaisselle", 5).ResultTaskId;
+        var (alice, bob, maison, linge, vaisselle) = AliceAndBobAtHome("Vaisselle", 5);
         for (var i = 0; i < 12; i++)
         {
             time.Advance(TimeSpan.FromMinutes(1));
@@ -210,14 +203,7 @@ public sealed class ChoresServerTests
     [Fact]
     public void Statistics_are_kept_as_completions_come_and_go_without_reading_the_events()
     {
-        var alice = new ChoresClient(factory, 1);
-        var bob = new ChoresClient(factory, 2);
-        alice.SignUp("Alice");
-        bob.SignUp("Bob");
-        var maison = alice.CreateFoyer("Maison");
-        bob.Join(maison.JoinCode);
-        var linge = alice.CreateTask(maison.FoyerId, "Linge", 10).ResultTaskId;
-        var bois = alice.CreateTask(maison.FoyerId, "Bois", 3).ResultTaskId;
+        var (alice, bob, maison, linge, bois) = AliceAndBobAtHome("Bois", 3);
         for (var i = 0; i < 3_000; i++)
         {
             (i % 3 == 0 ? bob : alice).LogEvent(i % 2 == 0 ? linge : bois);
@@ -381,5 +367,18 @@ public sealed class ChoresServerTests
         Assert.True(cancelled.Success);
         Assert.Empty(Call(rig.Tasks.GetFoyerStatsAsync(foyer.FoyerId)).Stats);
         Assert.Equal(0, rig.User.PendingCount + rig.Foyer.PendingCount + rig.Tasks.PendingCount);
+    }
+
+    // Alice and Bob share « Maison », with « Linge » (10 points) and one more task.
+    private (ChoresClient Alice, ChoresClient Bob, FoyerResponse Maison, int Linge, int Other) AliceAndBobAtHome(string otherTask, int otherPoints)
+    {
+        var alice = new ChoresClient(factory, 1);
+        var bob = new ChoresClient(factory, 2);
+        alice.SignUp("Alice");
+        bob.SignUp("Bob");
+        var maison = alice.CreateFoyer("Maison");
+        bob.Join(maison.JoinCode);
+        var linge = alice.CreateTask(maison.FoyerId, "Linge", 10).ResultTaskId;
+        return (alice, bob, maison, linge, alice.CreateTask(maison.FoyerId, otherTask, otherPoints).ResultTaskId);
     }
 }

@@ -2,7 +2,7 @@ using Brelo.Protocol;
 
 namespace Brelo.TestServer.Logic;
 
-/// <summary>The task requests: each runs under the lock of the one household it concerns.</summary>
+/// <summary>The task requests: each runs under the lock of the one household it concerns, for its members only.</summary>
 public sealed partial class ChoresState
 {
     /// <summary>Answers one task request for the user signed in on the connection.</summary>
@@ -17,23 +17,23 @@ public sealed partial class ChoresState
         }
         response.Error = request.Type switch
         {
-            TaskRequestType.ListTasks => ListTasks(user, request.FoyerId, response),
-            TaskRequestType.LogEvent => LogEvent(user, request.TaskId, response),
-            TaskRequestType.CancelEvent => CancelEvent(user, request.TaskId, request.EventId, response),
-            TaskRequestType.UpdateTaskPoints => UpdateTaskPoints(user, request.TaskId, request.NewPoints, response),
-            TaskRequestType.GetHistory => GetHistory(user, request.TaskId, response),
-            TaskRequestType.CreateTask => CreateTask(user, request.FoyerId, request.Nom, request.NewPoints, response),
-            TaskRequestType.GetFoyerHistory => GetFoyerHistory(user, request.FoyerId, request.Offset, response),
-            TaskRequestType.GetFoyerStats => GetFoyerStats(user, request.FoyerId, response),
+            TaskRequestType.ListTasks => InHousehold(user, request.FoyerId, h => ListTasks(h, response)),
+            TaskRequestType.LogEvent => InTask(user, request.TaskId, t => LogEvent(user, t, response)),
+            TaskRequestType.CancelEvent => InTask(user, request.TaskId, t => CancelEvent(t, request.EventId, response)),
+            TaskRequestType.UpdateTaskPoints => InTask(user, request.TaskId, t => UpdateTaskPoints(t, request.NewPoints, response)),
+            TaskRequestType.GetHistory => InTask(user, request.TaskId, t => GetHistory(t, response)),
+            TaskRequestType.CreateTask => InHousehold(user, request.FoyerId, h => CreateTask(h, request.Nom, request.NewPoints, response)),
+            TaskRequestType.GetFoyerHistory => InHousehold(user, request.FoyerId, h => GetFoyerHistory(h, request.Offset, response)),
+            TaskRequestType.GetFoyerStats => InHousehold(user, request.FoyerId, h => GetFoyerStats(h, response)),
             _ => ChoresErrors.UnknownRequest,
         };
         response.Success = response.Error.Length == 0;
         return response;
     }
 
-    // Each task operation below returns its refusal, or the empty text on success.
-
-    private string ListTasks(ChoresUser user, int foyerId, TaskResponse response)
+    // Runs an answer under the household's lock when the user is one of its members; a household of others is
+    // refused as one that does not exist.
+    private string InHousehold(ChoresUser user, int foyerId, Func<ChoresHousehold, string> answer)
     {
         if (!households.TryGetValue(foyerId, out var household))
         {
@@ -41,19 +41,11 @@ public sealed partial class ChoresState
         }
         lock (household.Gate)
         {
-            if (!household.IsMember(user.Id))
-            {
-                return ChoresErrors.UnknownFoyer;
-            }
-            foreach (var task in household.Tasks)
-            {
-                response.Tasks.Add(new TaskDto { Id = task.Id, Nom = task.Nom, Points = task.Points });
-            }
+            return household.IsMember(user.Id) ? answer(household) : ChoresErrors.UnknownFoyer;
         }
-        return string.Empty;
     }
 
-    private string LogEvent(ChoresUser user, int taskId, TaskResponse response)
+    private string InTask(ChoresUser user, int taskId, Func<ChoresTask, string> answer)
     {
         if (!tasks.TryGetValue(taskId, out var task))
         {
@@ -61,146 +53,92 @@ public sealed partial class ChoresState
         }
         lock (task.Household.Gate)
         {
-            if (!task.Household.IsMember(user.Id))
-            {
-                return ChoresErrors.UnknownTask;
-            }
-            // Numbered under the household's lock, so that its completions come in the order of their ids.
-            var evt = new ChoresEvent(Interlocked.Increment(ref lastEventId), task, user, task.Points, Time.GetUtcNow().ToUnixTimeSeconds());
-            task.Household.Add(evt);
-            response.ResultTaskId = task.Id;
-            response.ResultPoints = task.Points;
+            return task.Household.IsMember(user.Id) ? answer(task) : ChoresErrors.UnknownTask;
+        }
+    }
+
+    // Each answer below runs under the household's lock and returns its refusal, or the empty text on success.
+
+    private static string ListTasks(ChoresHousehold household, TaskResponse response)
+    {
+        foreach (var task in household.Tasks)
+        {
+            response.Tasks.Add(new TaskDto { Id = task.Id, Nom = task.Nom, Points = task.Points });
         }
         return string.Empty;
     }
 
-    private string CancelEvent(ChoresUser user, int taskId, int eventId, TaskResponse response)
+    private string LogEvent(ChoresUser user, ChoresTask task, TaskResponse response)
     {
-        if (!tasks.TryGetValue(taskId, out var task))
+        // Numbered under the household's lock, so that its completions come in the order of their ids.
+        var evt = new ChoresEvent(Interlocked.Increment(ref lastEventId), task, user, task.Points, Time.GetUtcNow().ToUnixTimeSeconds());
+        task.Household.Add(evt);
+        response.ResultTaskId = task.Id;
+        response.ResultPoints = task.Points;
+        return string.Empty;
+    }
+
+    private static string CancelEvent(ChoresTask task, int eventId, TaskResponse response)
+    {
+        if (!task.Household.TryCancel(eventId, task))
         {
-            return ChoresErrors.UnknownTask;
-        }
-        lock (task.Household.Gate)
-        {
-            if (!task.Household.IsMember(user.Id))
-            {
-                return ChoresErrors.UnknownTask;
-            }
-            if (!task.Household.TryCancel(eventId, task))
-            {
-                return ChoresErrors.UnknownEvent;
-            }
+            return ChoresErrors.UnknownEvent;
         }
         response.ResultTaskId = task.Id;
         return string.Empty;
     }
 
-    private string UpdateTaskPoints(ChoresUser user, int taskId, int newPoints, TaskResponse response)
+    private static string UpdateTaskPoints(ChoresTask task, int newPoints, TaskResponse response)
     {
-        if (!tasks.TryGetValue(taskId, out var task))
+        if (newPoints is < MinPoints or > MaxPoints)
         {
-            return ChoresErrors.UnknownTask;
+            return ChoresErrors.InvalidPoints;
         }
-        lock (task.Household.Gate)
-        {
-            if (!task.Household.IsMember(user.Id))
-            {
-                return ChoresErrors.UnknownTask;
-            }
-            if (newPoints is < MinPoints or > MaxPoints)
-            {
-                return ChoresErrors.InvalidPoints;
-            }
-            task.Points = newPoints;
-            response.ResultTaskId = task.Id;
-            response.ResultPoints = task.Points;
-        }
+        task.Points = newPoints;
+        response.ResultTaskId = task.Id;
+        response.ResultPoints = task.Points;
         return string.Empty;
     }
 
-    private string GetHistory(ChoresUser user, int taskId, TaskResponse response)
+    private string GetHistory(ChoresTask task, TaskResponse response)
     {
-        if (!tasks.TryGetValue(taskId, out var task))
-        {
-            return ChoresErrors.UnknownTask;
-        }
-        lock (task.Household.Gate)
-        {
-            if (!task.Household.IsMember(user.Id))
-            {
-                return ChoresErrors.UnknownTask;
-            }
-            response.ResultTaskId = task.Id;
-            Read(task.History.FillPage(response, 0, HistoryPageSize));
-        }
+        response.ResultTaskId = task.Id;
+        Read(task.History.FillPage(response, 0, HistoryPageSize));
         return string.Empty;
     }
 
-    private string CreateTask(ChoresUser user, int foyerId, string nom, int points, TaskResponse response)
+    private string CreateTask(ChoresHousehold household, string nom, int points, TaskResponse response)
     {
-        if (!households.TryGetValue(foyerId, out var household))
+        if (!TryName(nom, out var name, out var error))
         {
-            return ChoresErrors.UnknownFoyer;
+            return error;
         }
-        lock (household.Gate)
+        if (points is < MinPoints or > MaxPoints)
         {
-            if (!household.IsMember(user.Id))
-            {
-                return ChoresErrors.UnknownFoyer;
-            }
-            if (!TryName(nom, out var name, out var error))
-            {
-                return error;
-            }
-            if (points is < MinPoints or > MaxPoints)
-            {
-                return ChoresErrors.InvalidPoints;
-            }
-            // Numbered under the household's lock, so that its task list stays in the order of the ids.
-            var task = new ChoresTask(Interlocked.Increment(ref lastTaskId), household, name, points);
-            household.Tasks.Add(task);
-            tasks[task.Id] = task;
-            response.ResultTaskId = task.Id;
-            response.ResultPoints = task.Points;
+            return ChoresErrors.InvalidPoints;
         }
+        // Numbered under the household's lock, so that its task list stays in the order of the ids.
+        var task = new ChoresTask(Interlocked.Increment(ref lastTaskId), household, name, points);
+        household.Tasks.Add(task);
+        tasks[task.Id] = task;
+        response.ResultTaskId = task.Id;
+        response.ResultPoints = task.Points;
         return string.Empty;
     }
 
-    private string GetFoyerHistory(ChoresUser user, int foyerId, int offset, TaskResponse response)
+    private string GetFoyerHistory(ChoresHousehold household, int offset, TaskResponse response)
     {
-        if (!households.TryGetValue(foyerId, out var household))
+        if (offset < 0)
         {
-            return ChoresErrors.UnknownFoyer;
+            return ChoresErrors.InvalidOffset;
         }
-        lock (household.Gate)
-        {
-            if (!household.IsMember(user.Id))
-            {
-                return ChoresErrors.UnknownFoyer;
-            }
-            if (offset < 0)
-            {
-                return ChoresErrors.InvalidOffset;
-            }
-            Read(household.History.FillPage(response, offset, HistoryPageSize));
-        }
+        Read(household.History.FillPage(response, offset, HistoryPageSize));
         return string.Empty;
     }
 
-    private string GetFoyerStats(ChoresUser user, int foyerId, TaskResponse response)
+    private static string GetFoyerStats(ChoresHousehold household, TaskResponse response)
     {
-        if (!households.TryGetValue(foyerId, out var household))
-        {
-            return ChoresErrors.UnknownFoyer;
-        }
-        lock (household.Gate)
-        {
-            if (!household.IsMember(user.Id))
-            {
-                return ChoresErrors.UnknownFoyer;
-            }
-            household.FillStats(response);
-        }
+        household.FillStats(response);
         return string.Empty;
     }
 
