@@ -17,10 +17,13 @@ internal static class ChildServer
         var (certificate, chain) = PemCertificateLoader.Load(
             Path.Combine(certificateDirectory, "localhost.fullchain.pem"), Path.Combine(certificateDirectory, "localhost.key.pem"));
         var state = new ChoresState();
+        // One line per request, written and flushed under one lock as the serve command's console does, into a file
+        // as scripts/run.sh redirects it.
+        using var log = TextWriter.Synchronized(new StreamWriter(Path.Combine(certificateDirectory, mode + ".log")) { AutoFlush = true });
         TestServerHost? host = null;
         IConnectionHandlerFactory factory = mode == "flood"
             ? new FloodHandlerFactory(id => host!.Connections.FirstOrDefault(c => c.ClientId == id))
-            : new ChoresConnectionHandlerFactory(state);
+            : new ChoresConnectionHandlerFactory(state, log.WriteLine);
         host = new TestServerHost(new TestServerOptions
         {
             Certificate = certificate,

@@ -197,7 +197,8 @@ if (outPath is not null)
     doc.AppendLine("# Test server and client under hostile peers");
     doc.AppendLine();
     doc.AppendLine("Measured by `dotnet run -c Release --project bench/Brelo.ServerBench`: the test server runs in a child process");
-    doc.AppendLine("(the host of the serve command, TLS on loopback, nothing recorded), its memory read there after forced collections;");
+    doc.AppendLine("(the host of the serve command, TLS on loopback, nothing recorded, one log line per request into a file), its");
+    doc.AppendLine("memory read there after forced collections;");
     doc.AppendLine("the clients run in the bench's own process. The flood is measured on the client as the app runs it (scene,");
     doc.AppendLine("networking manager, WebSocket transport, default bounds); its server keeps at most 8 MiB queued. What stays on");
     doc.AppendLine("the server's heap once the non-reading client is gone is held by the process-wide array pool, which answers");
