@@ -198,11 +198,11 @@ if (outPath is not null)
     doc.AppendLine();
     doc.AppendLine("Measured by `dotnet run -c Release --project bench/Brelo.ServerBench`: the test server runs in a child process");
     doc.AppendLine("(the host of the serve command, TLS on loopback, nothing recorded, one log line per request into a file), its");
-    doc.AppendLine("memory read there after forced collections;");
-    doc.AppendLine("the clients run in the bench's own process. The flood is measured on the client as the app runs it (scene,");
-    doc.AppendLine("networking manager, WebSocket transport, default bounds); its server keeps at most 8 MiB queued. What stays on");
-    doc.AppendLine("the server's heap once the non-reading client is gone is held by the process-wide array pool, which answers");
-    doc.AppendLine("reuse; no connection object survives (the test suite checks it through weak references).");
+    doc.AppendLine("memory read there after forced collections; the clients run in the bench's own process. The flood is measured");
+    doc.AppendLine("on the client as the app runs it (scene, networking manager, WebSocket transport, default bounds); its server");
+    doc.AppendLine("keeps at most 8 MiB queued. What stays on the server's heap once the non-reading client is gone is held by the");
+    doc.AppendLine("process-wide array pool, which answers reuse; no connection object survives (the test suite checks it through");
+    doc.AppendLine("weak references). Resident memory also counts what the runtime and the TLS library keep once warmed up.");
     doc.AppendLine();
     doc.AppendLine("Before the bounds, the same probes measured: 257 KiB kept for good per closed connection (432 MiB after 2,000);");
     doc.AppendLine("a server going from 641 MiB to 2,533 MiB for one client that never read, never given back; a client growing by");
