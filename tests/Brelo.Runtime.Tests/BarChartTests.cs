@@ -235,12 +235,19 @@ public sealed class BarChartTests
     }
 
     [Fact]
-    public void Tooltip_names_the_category_and_each_series_value()
+    public void Tooltip_names_the_category_and_each_shown_series_largest_first()
     {
         var chart = TwoSeries();
-        Assert.Equal(["Vaisselle", $"Alice : {5}", $"Bob : {2}"], BarChartGeometry.TooltipLines(chart, 1));
+        var window = new RectF(0, 0, 480, 854);
+        string[] Lines(int category)
+        {
+            var layout = BarChartGeometry.Compute(chart, Bounds, Measure);
+            return [.. BarChartGeometry.Tooltip(chart, layout, category, window, Measure).Lines.Select(l => l.Text)];
+        }
+        Assert.Equal(["Vaisselle", $"Alice : {5}", $"Bob : {2}"], Lines(1));
+        Assert.Equal(["Courses", $"Bob : {4}", $"Alice : {0}"], Lines(2));
         chart.Series[1].Show = false;
-        Assert.Equal(["Courses", "Alice : 0"], BarChartGeometry.TooltipLines(chart, 2));
+        Assert.Equal(["Courses", "Alice : 0"], Lines(2));
         Assert.Equal(((double)-1.5).ToString("0.##", CultureInfo.CurrentCulture), BarChartGeometry.FormatValue(-1.5));
     }
 
