@@ -39,21 +39,27 @@ public sealed class BarChartScaleTests
         Assert.Equal(layout.SlotWidth < Measure("Tâche 0001", BarChartGeometry.LabelFontSize) + 4, layout.LabelsTurned);
     }
 
-    [Fact]
-    public void A_long_label_is_shortened_in_its_column_and_whole_in_the_tooltip()
+    [Theory]
+    [InlineData(200, 1, true)]
+    [InlineData(3, 50, false)]
+    public void A_long_label_is_shortened_in_its_column_turned_or_flat_and_whole_in_the_tooltip(int categories, int series, bool turned)
     {
-        var chart = Empty();
         const string name = "Nettoyer la salle de bain du premier étage";
+        var chart = Empty();
         chart.AddXAxisCategory(name);
-        for (var i = 0; i < 200; i++)
+        for (var c = 1; c < categories; c++)
         {
             chart.AddXAxisCategory("Linge");
         }
-        chart.AddBarSeries("Points");
+        for (var s = 0; s < series; s++)
+        {
+            chart.AddBarSeries(string.Create(CultureInfo.InvariantCulture, $"Membre {s}"));
+        }
         var layout = BarChartGeometry.Compute(chart, Bounds, Measure);
 
-        Assert.True(layout.LabelsTurned);
+        Assert.Equal(turned, layout.LabelsTurned);
         Assert.EndsWith(BarChartGeometry.Ellipsis, layout.Slots[0].Label);
+        Assert.True(turned || Measure(layout.Slots[0].Label, BarChartGeometry.LabelFontSize) <= layout.SlotWidth - 4);
         Assert.Equal(name, BarChartGeometry.Tooltip(chart, layout, 0, new RectF(0, 0, 480, 854), Measure).Lines[0].Text);
     }
 

@@ -259,6 +259,9 @@ public sealed class BarChartTests
         Assert.Equal(new RectF(24, 24, 80, 40), BarChartGeometry.PlaceTooltip(new Vector2(10, 10), size, area));
         var corner = BarChartGeometry.PlaceTooltip(new Vector2(195, 95), size, area);
         Assert.True(corner.X >= 0 && corner.Right <= 200 && corner.Y >= 0 && corner.Bottom <= 100);
+        // Beside the pointer it only moves up as far as it must; too wide for either side, it goes above.
+        Assert.Equal(new RectF(24, 60, 80, 40), BarChartGeometry.PlaceTooltip(new Vector2(10, 90), size, area));
+        Assert.Equal(new RectF(0, 44, 200, 40), BarChartGeometry.PlaceTooltip(new Vector2(100, 90), size with { X = 200 }, area));
     }
 
     [Fact]

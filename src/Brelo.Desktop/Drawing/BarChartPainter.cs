@@ -20,7 +20,7 @@ public static class BarChartPainter
     private static readonly Color Face = new(255, 255, 255, 255);
     private static readonly Color Frame = new(210, 210, 218, 255);
     private static readonly Color HoverBand = new(0, 0, 0, 18);
-    private static readonly Color TooltipFace = new(250, 250, 252, 245);
+    private static readonly Color TooltipFace = new(250, 250, 252, 255);
     private static readonly Color Thumb = new(0, 0, 0, 70);
     private static readonly Color Track = new(0, 0, 0, 14);
 

@@ -72,20 +72,24 @@ public static partial class BarChartGeometry
         return new ChartTooltipContent(lines, size);
     }
 
-    /// <summary>Places a box of <paramref name="size"/> beside the pointer, moved back inside <paramref name="area"/>.</summary>
+    /// <summary>
+    /// Places a box of <paramref name="size"/> beside the pointer (right, else left), moved back inside
+    /// <paramref name="area"/>: up just enough when it stands beside the pointer, above the pointer when it cannot.
+    /// </summary>
     public static RectF PlaceTooltip(Vector2 pointer, Vector2 size, RectF area)
     {
         var x = pointer.X + 14;
-        var y = pointer.Y + 14;
         if (x + size.X > area.Right)
         {
             x = pointer.X - 6 - size.X;
         }
+        x = Math.Max(area.X, Math.Min(x, area.Right - size.X));
+        var beside = x > pointer.X || x + size.X < pointer.X;
+        var y = pointer.Y + 14;
         if (y + size.Y > area.Bottom)
         {
-            y = pointer.Y - 6 - size.Y;
+            y = beside ? area.Bottom - size.Y : pointer.Y - 6 - size.Y;
         }
-        x = Math.Max(area.X, Math.Min(x, area.Right - size.X));
         y = Math.Max(area.Y, Math.Min(y, area.Bottom - size.Y));
         return new RectF(x, y, size.X, size.Y);
     }

@@ -35,6 +35,9 @@ public static partial class BarChartGeometry
     /// <summary>The narrowest category column: room for one turned label.</summary>
     public const float MinCategoryWidth = LabelFontSize * 1.5f;
 
+    /// <summary>Columns this wide or wider shorten a label that does not fit rather than turn it.</summary>
+    public const float FlatLabelSlotWidth = LabelFontSize * 6;
+
     /// <summary>The share of a column its bars take; the rest keeps neighbouring groups apart.</summary>
     public const float GroupFraction = 0.8f;
 
@@ -209,8 +212,8 @@ public static partial class BarChartGeometry
     /// <summary>The narrowest column that holds <paramref name="shownSeries"/> bars of <see cref="MinBarWidth"/> and a label.</summary>
     public static float MinSlotWidth(int shownSeries) => Math.Max(MinCategoryWidth, shownSeries * MinBarWidth / GroupFraction);
 
-    // Category labels stay flat when each fits its column; otherwise they turn, shortened to a band under the plot.
-    // Returns the band's height.
+    // Category labels stay flat when each fits its column, or when columns are wide (then shortened); otherwise they
+    // turn, shortened to a band under the plot. Returns the band's height.
     private static float PlaceLabels(BarChart chart, BarChartLayout layout, RectF inner, float plotX, int slotCount, bool scrolls,
         bool xAxisShown, TextMeasure measure, out string[] drawn)
     {
@@ -223,7 +226,7 @@ public static partial class BarChartGeometry
             return 0;
         }
         var turned = false;
-        for (var i = 0; i < slotCount && !turned; i++)
+        for (var i = 0; i < slotCount && !turned && slotWidth < FlatLabelSlotWidth; i++)
         {
             turned = i < categories.Count && measure(categories[i], LabelFontSize) > slotWidth - 4;
         }
