@@ -3,23 +3,13 @@ using System.Numerics;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Widgets;
 using Brelo.Runtime.Widgets.Charts;
+using static Brelo.Runtime.Tests.ChartFixtures;
 
 namespace Brelo.Runtime.Tests;
 
 public sealed class BarChartTests
 {
-    // Every character is half the font size wide.
-    private static readonly TextMeasure Measure = (text, size) => text.Length * size * 0.5f;
-
-    private static readonly RectF Bounds = new(10, 20, 380, 320);
-
-    private static BarChart EmptyChart()
-    {
-        var chart = new BarChart();
-        chart.InitDefaultChart();
-        chart.RemoveAllData();
-        return chart;
-    }
+    private static BarChart EmptyChart() => Empty();
 
     private static BarChart TwoSeries()
     {
