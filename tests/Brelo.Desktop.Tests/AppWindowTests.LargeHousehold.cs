@@ -58,14 +58,23 @@ public sealed partial class AppWindowTests
         var drawn = WaitForPicture(window, "grand-foyer.png", null, shot => MembersShown(shot, panels.ScoreChart) >= 12, "les barres des membres");
         Assert.True(MembersShown(drawn, panels.TaskChart) >= 20, "les barres du graphique par tâche");
 
-        // Shift and the wheel move the per-task chart's plot sideways: other bars come into view.
-        var plot = new RectF(panels.TaskChart.X + 60, panels.TaskChart.Y + 110, 300, 100);
-        var before = Signature(drawn, plot);
+        // Shift and the wheel move the per-task chart's plot sideways, and so does a drag: other bars come into view.
+        // Home, with the pointer over the chart, brings back the first columns. Each picture is read with the pointer
+        // away, so that only the plot's scrolling changes it.
+        // The lower part of the plot, where the (small) counts stand.
+        var plot = new RectF(panels.TaskChart.X + 60, panels.TaskChart.Y + 200, 300, 85);
         var (x, y) = ((int)plot.Center.X, (int)plot.Center.Y);
         Xdotool("mousemove", "--window", window, $"{x}", $"{y}", "keydown", "shift", "sleep", "0.2",
-            "click", "--repeat", "3", "--delay", "80", "5", "sleep", "0.2", "keyup", "shift", "sleep", "0.5");
-        var scrolled = Capture(window, "grand-foyer-defile.png", null);
-        Assert.NotEqual(before, Signature(scrolled, plot));
+            "click", "--repeat", "3", "--delay", "80", "5", "sleep", "0.2", "keyup", "shift");
+        var wheeled = Screenshot(window, "grand-foyer-molette.png", null);
+        Xdotool("mousemove", "--window", window, $"{x}", $"{y}", "sleep", "0.1", "mousedown", "1", "sleep", "0.1",
+            "mousemove", "--window", window, $"{x - 150}", $"{y}", "sleep", "0.1", "mouseup", "1");
+        var dragged = Screenshot(window, "grand-foyer-glisse.png", null);
+        Xdotool("mousemove", "--window", window, $"{x}", $"{y}", "sleep", "0.1", "key", "Home");
+        var home = Screenshot(window, "grand-foyer-debut.png", null);
+        var signatures = new[] { drawn, wheeled, dragged, home }.Select(shot => Signature(shot, plot)).ToList();
+        Assert.Equal(3, signatures.Distinct().Count());
+        Assert.Equal(signatures[0], signatures[3]);
 
         // Over a column, the tooltip lists the largest counts within the window.
         var hovered = WaitForHover(window, x, y);
