@@ -11,8 +11,11 @@ namespace Brelo.TestServer.Logic;
 /// </summary>
 public sealed class ChoresConnectionHandler : IConnectionHandler
 {
-    /// <summary>Largest response the server writes; a larger one is answered with a refusal.</summary>
-    public const int MaxResponseSize = 1 << 20;
+    /// <summary>
+    /// Largest response the server writes; a larger one is answered with a refusal. It leaves room within the 16 MiB
+    /// message cap for the frame around the response (its name and lengths).
+    /// </summary>
+    public const int MaxResponseSize = (16 << 20) - 512;
 
     /// <summary>Wrong join codes a connection may send before it has to wait between attempts.</summary>
     public const int FreeJoinAttempts = 5;
