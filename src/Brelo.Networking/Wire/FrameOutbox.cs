@@ -5,8 +5,8 @@ namespace Brelo.Networking.Wire;
 
 /// <summary>
 /// The queue of one socket's outgoing frames and its single send loop. Only one send runs at a time: every frame
-/// queued while a send runs goes out in the next WebSocket message, packed with the others up to the size cap, so a
-/// burst costs one message. The loop is not a parked thread: the enqueue that finds it idle runs it, until the first
+/// queued while a send runs goes out in the next WebSocket message, packed with the others up to 256 KiB, so a
+/// burst costs few messages. The loop is not a parked thread: the enqueue that finds it idle runs it, until the first
 /// send that does not complete at once, which saves a thread hop per request. A close is queued like a message and
 /// ends the loop. It counts the bytes not yet sent, so that whoever fills it can wait for room
 /// (<see cref="WhenUnsentAtMost"/>) instead of letting a peer that does not read make it grow.
@@ -16,6 +16,10 @@ public sealed class FrameOutbox
     // Spare batch buffers kept for reuse; a larger one goes back to the collector, so a burst is not held for good.
     private const int MaxSpareBuffers = 4;
     private const int MaxSpareCapacity = 64 * 1024;
+
+    // Frames are packed up to this much per WebSocket message: enough to make a burst cheap, small enough that a peer
+    // holding one whole message (as the readers do) holds little. A larger frame, up to the cap, travels alone.
+    private const int PackSize = 256 * 1024;
 
     private readonly Lock gate = new();
     private readonly Stack<ArrayBufferWriter<byte>> spare = new();
@@ -362,7 +366,7 @@ public sealed class FrameOutbox
     {
         CheckFrameSize(frameSize);
         ThrowIfClosed();
-        if (open is null || open.WrittenCount + frameSize > MaxMessageSize)
+        if (open is null || open.WrittenCount + frameSize > Math.Min(PackSize, MaxMessageSize))
         {
             open = Rent();
             queued.Add(new Batch(open, WebSocketMessageType.Binary, null, null));
