@@ -20,12 +20,7 @@ public sealed class FailureScreensTests : IDisposable
 
     private TaskScreensRefs T => h.Refs.Tasks;
 
-    private void PickFoyer(int id = 22, string nom = "Chez nous")
-    {
-        h.Server.OnFoyer = _ => ScreenHarness.FoyerList((id, nom, "CODE"), (id + 1, "Ailleurs", "AUTRE"));
-        h.Click(h.House.MyFoyersButton);
-        h.Click(ScreenHarness.ButtonOf(h.List.Controller.SpawnedItems[0], "Button"));
-    }
+    private void PickFoyer() => h.PickFoyer((22, "Chez nous", "CODE"), (23, "Ailleurs", "AUTRE"));
 
     private void Serve(Func<TaskRequest, TaskResponse?> answer) => h.Server.OnTask = answer;
 
@@ -230,7 +225,7 @@ public sealed class FailureScreensTests : IDisposable
     public void The_household_panel_is_named_after_the_open_household_which_the_list_marks()
     {
         Serve(r => r.Type == TaskRequestType.CreateTask ? TaskScreenFixture.Ok() : TaskScreenFixture.TaskList());
-        PickFoyer(22, "Chez nous");
+        PickFoyer();
         Assert.True(h.Shows(h.Refs.MonFoyer.Title, "Chez nous"));
         T.NameInput.Type("Vaisselle");
         T.PointsInput.Type("3");

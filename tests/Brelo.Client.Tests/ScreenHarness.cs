@@ -69,6 +69,14 @@ internal sealed class ScreenHarness : HeadlessScene, IDisposable
         PreferenceStore.Current = new FilePreferenceStore(Path.Combine(inTheWay, "brelo"));
     }
 
+    /// <summary>Opens the household list, served with the given households, and picks the first one.</summary>
+    public void PickFoyer(params (int Id, string Nom, string Code)[] foyers)
+    {
+        Server.OnFoyer = _ => FoyerList(foyers);
+        Click(House.MyFoyersButton);
+        Click(ButtonOf(List.Controller.SpawnedItems[0], "Button"));
+    }
+
     /// <summary>Signs out through the household screen's button and its confirmation.</summary>
     public void SignOut()
     {
