@@ -17,6 +17,7 @@ public sealed class InputRouter
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private Component? lastReceiver;
     private bool sceneMoved = true;
+    private BarChart? draggedChart;
 
     // The focused widget last found uncovered. The cover test walks the whole tree, too costly at every poll:
     // it is made again only when the focus or the scene has changed since.
@@ -80,14 +81,29 @@ public sealed class InputRouter
         if (frame.MouseDown && !mouseWasDown)
         {
             changed |= OnMouseDown(receiver);
+            if (receiver is null && HitTester.ChartAt(scene, frame.Mouse) is { } chart && chart.BeginDrag(frame.Mouse))
+            {
+                draggedChart = chart;
+            }
         }
         else if (!frame.MouseDown && mouseWasDown)
         {
             changed |= OnMouseUp(receiver);
+            draggedChart?.EndDrag();
+            draggedChart = null;
+        }
+        else if (frame.MouseDown && MouseMoved && draggedChart is not null)
+        {
+            changed |= draggedChart.DragTo(frame.Mouse);
         }
         mouseWasDown = frame.MouseDown;
 
-        if (frame.Wheel != 0 && HitTester.ScrollAreaAt(scene, frame.Mouse) is { } area)
+        // A chart takes the wheel first (Shift moves its plot sideways, a long legend scrolls), else its list does.
+        if (frame.Wheel != 0 && HitTester.ChartAt(scene, frame.Mouse) is { } wheeled && wheeled.Wheel(frame.Mouse, frame.Wheel, frame.Shift))
+        {
+            changed = true;
+        }
+        else if (frame.Wheel != 0 && HitTester.ScrollAreaAt(scene, frame.Mouse) is { } area)
         {
             area.ScrollBy(-frame.Wheel * WheelStep);
             changed = true;
@@ -188,6 +204,10 @@ public sealed class InputRouter
                 return true;
             case InputKey.Enter or InputKey.Space when Focused is Button button:
                 button.Click();
+                return true;
+            // Outside a text field, the arrows, Home and End move the chart under the pointer.
+            case InputKey.Left or InputKey.Right or InputKey.Home or InputKey.End
+                when Focused is not TextInput && HitTester.ChartAt(scene, lastMouse) is { } chart && chart.ScrollKey(key):
                 return true;
         }
         if (Focused is not TextInput { Interactable: true } field)
