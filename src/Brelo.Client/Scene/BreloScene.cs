@@ -149,6 +149,7 @@ public static class BreloScene
         // goes while empty. The household's keeps two lines at least, so that its usual texts leave its buttons in place.
         loginStatus = UiKit.StatusLabel("StatutConnexion", statuses, size: 15, maxLines: 4, alignment: HorizontalAlignment.Center);
         houseStatus = UiKit.StatusLabel("StatutFoyer", statuses, size: 15, maxLines: 4, alignment: HorizontalAlignment.Center, minLines: 2);
+        houseStatus.VerticalAlignment = VerticalAlignment.Top;
         accountPanels = UiKit.Stacked("AccountPanels", 0);
         accountPanels.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
         accountPanels.SetParent(account);
