@@ -2,6 +2,7 @@ using Brelo.Protocol;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
 
 namespace Brelo.Client;
 
@@ -13,6 +14,9 @@ public sealed class TaskListController : Component
 
     /// <summary>The parent of every row.</summary>
     public SceneObject tasksContainer = null!;
+
+    /// <summary>Says what stands in the list's place while it loads, when it is empty or when it failed; optional.</summary>
+    public TextLabel? statusText;
 
     private readonly List<SceneObject> spawnedItems = [];
 
@@ -40,8 +44,10 @@ public sealed class TaskListController : Component
         var generation = ++refreshGeneration;
         if (!FoyerSession.HasCurrentFoyer)
         {
+            StatusLine.Show(statusText, "Aucun foyer sélectionné.");
             return;
         }
+        StatusLine.Show(statusText, "Chargement des tâches...");
         var response = await TaskNetworkService.Instance.ListTasksAsync(FoyerSession.CurrentFoyerId);
         // A destroyed list has no next refresh to take rows away again.
         if (generation != refreshGeneration || !IsAlive(this))
@@ -51,8 +57,10 @@ public sealed class TaskListController : Component
         if (!response.Success)
         {
             Log.Warning("[TaskListController] " + response.Error);
+            StatusLine.Show(statusText, StatusLine.Failure("Impossible de charger les tâches", response.Error));
             return;
         }
+        StatusLine.Show(statusText, response.Tasks.Count == 0 ? "Aucune tâche pour l'instant." : string.Empty);
         SceneObject? added = null;
         foreach (var task in response.Tasks)
         {
