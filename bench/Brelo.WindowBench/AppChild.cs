@@ -76,7 +76,7 @@ internal static class AppChild
             host.FrameDrawn += OnFrameDrawn;
             rig.SignUpWithHousehold(tasks);
             var times = new List<double>();
-            var runs = tasks < 10000 ? 12 : 6;
+            var runs = tasks < 10000 ? 12 : 9;
             for (var run = 0; run < runs; run++)
             {
                 rig.Click(rig.Refs.House.MyFoyersButton);

@@ -118,7 +118,7 @@ internal static class SceneChild
         rig.SignUpWithHousehold(tasks);
         var times = new List<double>();
         // More runs of a short list: its first ones still run code the runtime has not optimised yet.
-        var runs = tasks < 10000 ? 16 : 6;
+        var runs = tasks < 10000 ? 16 : 9;
         for (var run = 0; run < runs; run++)
         {
             rig.Click(rig.Refs.House.MyFoyersButton);
