@@ -105,17 +105,18 @@ internal static class AppChild
         }
 
         /// <summary>
-        /// Marks a task done on the task list, then counts the frames drawn and the processor time used from one second
-        /// after the answer until past the request's time-out.
+        /// Confirms a task's points on the task list, then counts the frames drawn and the processor time used from one
+        /// second after the answer until past the request's time-out. (« Fait » would show its acknowledgement for a few
+        /// seconds, a change the window must draw.)
         /// </summary>
         public async Task AfterAnswerAsync()
         {
             rig.SignUpWithHousehold(IdleTasks);
             rig.PickHousehold();
             await Task.Delay(3000);
-            var done = rig.Tasks.TasksContainer.Children[0].FindChild("Panel")!.FindChild("Done")!.GetComponent<Button>()!;
-            done.Click();
-            while (!done.Interactable)
+            var confirm = rig.Tasks.TasksContainer.Children[0].FindChild("Panel")!.FindChild("OK (1)")!.GetComponent<Button>()!;
+            confirm.Click();
+            while (!confirm.Interactable)
             {
                 await Task.Delay(1);
             }
