@@ -20,7 +20,7 @@ public sealed record WindowOptions
     /// <summary>How many frames to draw before the screenshot.</summary>
     public int ScreenshotAfterFrames { get; init; } = 3;
 
-    /// <summary>How often input is polled while nothing changes. Short: a click whose press and release both fall between two polls is lost.</summary>
+    /// <summary>How often input is polled while nothing happens, and the shortest time between two frames; while input flows it is polled every millisecond.</summary>
     public TimeSpan PollInterval { get; init; } = TimeSpan.FromMilliseconds(16);
 
     /// <summary>Reads BRELO_SCREENSHOT and BRELO_SCREENSHOT_AFTER_FRAMES.</summary>

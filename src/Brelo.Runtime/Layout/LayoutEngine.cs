@@ -44,7 +44,8 @@ public static class LayoutEngine
             scroll.ContentHeight = StackHeight(group, heights);
             scroll.Clamp(rect.Height);
             var inner = clip.Intersect(rect);
-            StackVertically(laidOut, heights, group, rect with { Y = rect.Y - scroll.ScrollOffset }, inner, spare: 0);
+            // Content shorter than the viewport shares the spare height as a stack would; taller content scrolls.
+            StackVertically(laidOut, heights, group, rect with { Y = rect.Y - scroll.ScrollOffset }, inner, spare: Math.Max(0, rect.Height - scroll.ContentHeight));
             ArrangeFree(node, rect, inner, onlyInactive: true);
         }
         else if (node.GetComponent<VerticalStack>() is { } vstack)
