@@ -53,7 +53,7 @@ public static class KeyQueueMerge
                 (Held(control, controlPress, i) ? KeyModifiers.Control : KeyModifiers.None);
             if (!IsPrintable(key) || lacking.Contains(i) || next >= chars.Count)
             {
-                if (Map(key) is not InputKey.None || IsPrintable(key))
+                if (Map(key) is not InputKey.None)
                 {
                     strokes.Add(new KeyStroke(Map(key), null, modifiers));
                 }
@@ -65,7 +65,8 @@ public static class KeyQueueMerge
                 next++;
                 surplus--;
             }
-            strokes.Add(new KeyStroke(Map(key), Text(chars[next]), modifiers));
+            // A key that typed a character was not pressed with Control, whatever the order of the queue suggests.
+            strokes.Add(new KeyStroke(Map(key), Text(chars[next]), modifiers & ~KeyModifiers.Control));
             next++;
         }
         var nowHeld = (shift.Now ? KeyModifiers.Shift : KeyModifiers.None) | (control.Now ? KeyModifiers.Control : KeyModifiers.None);

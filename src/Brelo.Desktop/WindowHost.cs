@@ -86,7 +86,7 @@ public sealed class WindowHost
             return 3;
         }
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(320, 400);
+        SetWindowMinSize(options.MinWidth, options.MinHeight);
         scene.Clipboard = new RaylibClipboard();
         var font = new FontAtlas(regular, bold.GetAwaiter().GetResult());
         Log.Info($"[Window] Police : {regular} ({font.GlyphCount(18)}/{font.Codepoints.Count} glyphes)");

@@ -11,6 +11,12 @@ public sealed record WindowOptions
     /// <summary>Height of the window at start, in pixels.</summary>
     public int Height { get; init; } = 854;
 
+    /// <summary>The narrowest the window may be made, in pixels: the rows of the lists still fit their buttons and labels.</summary>
+    public int MinWidth { get; init; } = 400;
+
+    /// <summary>The shortest the window may be made, in pixels; panels scroll to reach what does not fit.</summary>
+    public int MinHeight { get; init; } = 400;
+
     /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Brelo";
 

@@ -19,6 +19,7 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
     private readonly string root = Path.Combine(Path.GetTempPath(), "brelo-window-" + Guid.NewGuid().ToString("N"));
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> serverLines = new();
     private TestServerHost server = null!;
+    private DateTime lastDone;
     private string bundlePath = null!;
 
     public async Task InitializeAsync()
@@ -188,7 +189,14 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
     /// </summary>
     private void MarkDone(string window, RectF done, int events)
     {
+        // « Fait » drops a second click within its hold-off, as a double-click: a new completion waits it out.
+        var heldOff = lastDone + UiKit.ActionHoldOff + TimeSpan.FromMilliseconds(100) - DateTime.UtcNow;
+        if (heldOff > TimeSpan.Zero)
+        {
+            Thread.Sleep(heldOff);
+        }
         ClickAt(window, done);
+        lastDone = DateTime.UtcNow;
         WaitForServer("TaskRequest LogEvent", events);
         var deadline = DateTime.UtcNow + Bound;
         Xdotool("mousemove", "--window", window, "5", "5");

@@ -1,6 +1,7 @@
 using System.Security.Cryptography.X509Certificates;
 using Brelo.Client.Networking;
 using Brelo.Networking;
+using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
@@ -112,12 +113,14 @@ public static class BreloScene
         var signUp = UiKit.Section("CreationCompte", panel);
         UiKit.Label("Titre", signUp, "Nouveau ? Crée ton compte", size: 18, bold: true);
         var nameInput = UiKit.Input("NomInput", signUp, "Ton prénom ou pseudo", InputLimits.RequestText);
-        var signinButton = UiKit.Button("CreerCompteButton", signUp, "Créer mon compte");
+        var signinButton = UiKit.HoldOff(UiKit.Button("CreerCompteButton", signUp, "Créer mon compte"));
+        FormButtons.Declare(signUp, defaultButton: signinButton);
 
         var signIn = UiKit.Section("ConnexionId", panel);
         UiKit.Label("Titre", signIn, "Déjà un compte ? Ton ID de connexion", size: 18, bold: true);
         var tokenInput = UiKit.Input("TokenInput", signIn, "ID de connexion", InputLimits.RequestText);
-        var loginButton = UiKit.Button("ConnexionButton", signIn, "Se connecter", UiKit.Secondary);
+        var loginButton = UiKit.HoldOff(UiKit.Button("ConnexionButton", signIn, "Se connecter", UiKit.Secondary));
+        FormButtons.Declare(signIn, defaultButton: loginButton);
         UiKit.Filler("Bas", panel);
 
         var manager = panel.AddComponent<LoginManager>();
@@ -145,12 +148,14 @@ public static class BreloScene
         var create = UiKit.Section("CreerFoyer", connected);
         UiKit.Label("Titre", create, "Créer un foyer", size: 18, bold: true);
         var createInput = UiKit.Input("NomFoyerInput", create, "Nom du foyer", InputLimits.RequestText);
-        var createButton = UiKit.Button("CreerFoyerButton", create, "Créer le foyer");
+        var createButton = UiKit.HoldOff(UiKit.Button("CreerFoyerButton", create, "Créer le foyer"));
+        FormButtons.Declare(create, defaultButton: createButton);
 
         var join = UiKit.Section("RejoindreFoyer", connected);
         UiKit.Label("Titre", join, "Rejoindre un foyer", size: 18, bold: true);
         var joinInput = UiKit.Input("CodeFoyerInput", join, "Code du foyer", InputLimits.RequestText);
-        var joinButton = UiKit.Button("RejoindreFoyerButton", join, "Rejoindre");
+        var joinButton = UiKit.HoldOff(UiKit.Button("RejoindreFoyerButton", join, "Rejoindre"));
+        FormButtons.Declare(join, defaultButton: joinButton);
 
         var myFoyersButton = UiKit.Button("MesFoyersButton", connected, "Mes foyers", UiKit.Secondary);
         UiKit.Filler("Espace", connected);
@@ -185,7 +190,8 @@ public static class BreloScene
         // Hidden until the my-households button: each activation reloads the list.
         panel.SetActive(false);
         UiKit.Label("Titre", panel, "Mes foyers", size: 28, height: 40, bold: true, color: UiKit.Primary);
-        UiKit.Label("Aide", panel, "Choisis le foyer dont tu veux voir les tâches.", size: 16, height: 28, color: UiKit.Muted);
+        // Two lines in a narrow window.
+        UiKit.Label("Aide", panel, "Choisis le foyer dont tu veux voir les tâches.", size: 16, height: 44, color: UiKit.Muted);
         var container = UiKit.ScrollFill("FoyersContainer");
         container.SetParent(panel);
         var back = UiKit.Button("RetourButton", panel, "Retour", UiKit.Secondary);
@@ -222,8 +228,9 @@ public static class BreloScene
         UiKit.FixedWidth(back, 110);
         var title = UiKit.Label("Titre", header, "Mon foyer", size: 26, height: 44, bold: true, color: UiKit.Primary);
         var toolbar = UiKit.Row("Toolbar", panel, UiKit.ButtonHeight);
-        var content = UiKit.Stacked("Content", 0);
-        content.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
+        // As tall as its list and form need, and more when the window has room.
+        var content = UiKit.Stacked("Content");
+        content.AddComponent(new LayoutHints { FlexibleHeight = 1 });
         content.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
         content.SetParent(panel);
         PanelCloseButton.Attach(panel, back);
