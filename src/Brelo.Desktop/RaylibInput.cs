@@ -22,8 +22,11 @@ internal sealed class RaylibInput
     private bool shiftBefore;
     private bool controlBefore;
 
-    /// <summary>Whether the last poll brought a key, a character, a button change or a wheel notch (input whose order or count matters).</summary>
-    public bool SawDiscreteInput { get; private set; }
+    /// <summary>Whether the last poll brought a key or a character.</summary>
+    public bool SawKeys { get; private set; }
+
+    /// <summary>Whether the last poll saw a mouse button change or a wheel notch (input the window library keeps only one of per poll).</summary>
+    public bool SawButtonOrWheel { get; private set; }
 
     /// <summary>What happened since the last poll.</summary>
     public InputFrame Read(bool mouseWasDown)
@@ -56,7 +59,8 @@ internal sealed class RaylibInput
 
         var wheel = GetMouseWheelMoveV();
         var down = IsMouseButtonDown(MouseButton.Left);
-        SawDiscreteInput = strokes.Count > 0 || keys.Count > 0 || wheel.X != 0 || wheel.Y != 0 || down != mouseWasDown;
+        SawKeys = keys.Count + repeats.Count + chars.Count > 0;
+        SawButtonOrWheel = wheel.X != 0 || wheel.Y != 0 || down != mouseWasDown;
         return new InputFrame
         {
             Mouse = GetMousePosition(),

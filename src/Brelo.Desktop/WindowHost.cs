@@ -130,7 +130,7 @@ public sealed class WindowHost
             wake.Reset();
             var frame = input.Read(mouseDown);
             var now = clock.Elapsed;
-            pacer.Saw(now, frame.Mouse != mouse, input.SawDiscreteInput);
+            pacer.Saw(now, frame.Mouse != mouse, input.SawKeys, input.SawButtonOrWheel);
             mouse = frame.Mouse;
             mouseDown = frame.MouseDown;
             Input.Process(frame);
@@ -197,10 +197,19 @@ public sealed class WindowHost
                 continue;
             }
 
-            var wait = scene.NeedsRedraw ? InputPacer.FastPoll : pacer.PollInterval(now);
+            var wait = pacer.PollInterval(now);
+            if (scene.NeedsRedraw && wait > InputPacer.FastPoll)
+            {
+                // A frame waits for its turn: look again soon.
+                wait = InputPacer.FastPoll;
+            }
             if (wait > TimeSpan.Zero && !stopRequested)
             {
                 wake.Wait(wait);
+            }
+            else
+            {
+                Thread.Yield();
             }
             PollInputEvents();
         }

@@ -13,7 +13,7 @@ namespace Brelo.Desktop.Tests;
 /// The app in a real window on a virtual display, against the test server over TLS with a development authority
 /// that the client trusts through SSL_CERT_FILE, driven by real mouse and keyboard input.
 /// </summary>
-public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, IAsyncLifetime
+public sealed partial class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, IAsyncLifetime
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
     private readonly string root = Path.Combine(Path.GetTempPath(), "brelo-window-" + Guid.NewGuid().ToString("N"));
@@ -252,16 +252,21 @@ public sealed class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
     /// <summary>Signs up as Camille and creates the household "Les Lilas" through the window; gives the status line.</summary>
     private string SignUpAndCreateHousehold(DesktopProcess app, string window, AppZones zones)
     {
+        SignUp(app, window, zones);
+        ClickAt(window, zones.FoyerName);
+        Xdotool("type", "--delay", "40", "Les Lilas");
+        ClickAt(window, zones.Create);
+        return app.WaitForLine("[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ", Bound);
+    }
+
+    /// <summary>Signs up as Camille through the window.</summary>
+    private void SignUp(DesktopProcess app, string window, AppZones zones)
+    {
         ClickAt(window, zones.Name);
         Xdotool("type", "--delay", "40", "Camille");
         ClickAt(window, zones.SignUp);
         app.WaitForLine("[LoginManager] Bienvenue Camille !", Bound);
         app.WaitForLine("[HouseConnectionManager] Connecté en tant que Camille.", Bound);
-
-        ClickAt(window, zones.FoyerName);
-        Xdotool("type", "--delay", "40", "Les Lilas");
-        ClickAt(window, zones.Create);
-        return app.WaitForLine("[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ", Bound);
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public sealed class PacingTests
     {
         var pacer = new InputPacer(Slow);
         Assert.Equal(Slow, pacer.PollInterval(Ms(0)));
-        pacer.Saw(Ms(100), anyInput: true, discreteInput: false);
+        pacer.Saw(Ms(100), pointerMoved: true, keys: false, buttonOrWheel: false);
         Assert.Equal(InputPacer.FastPoll, pacer.PollInterval(Ms(600)));
         Assert.Equal(InputPacer.FastPoll, pacer.PollInterval(Ms(1099)));
         Assert.Equal(Slow, pacer.PollInterval(Ms(1100)));
@@ -36,21 +36,30 @@ public sealed class PacingTests
         var drawable = new List<double>();
         for (var t = 50.0; t <= 90; t += 2)
         {
-            pacer.Saw(Ms(t), true, true);
+            pacer.Saw(Ms(t), false, false, buttonOrWheel: true);
             if (pacer.MayDraw(Ms(t + 1)))
             {
                 drawable.Add(t);
             }
         }
         Assert.Empty(drawable);
-        Assert.False(pacer.MayDraw(Ms(93)));
-        Assert.True(pacer.MayDraw(Ms(94)));
+        Assert.Equal(TimeSpan.Zero, pacer.PollInterval(Ms(97)));
+        Assert.False(pacer.MayDraw(Ms(97)));
+        Assert.True(pacer.MayDraw(Ms(98)));
+        Assert.Equal(InputPacer.FastPoll, pacer.PollInterval(Ms(98)));
+
+        // Keys are queued whole: they hold the frame back as well, but the polls keep their millisecond pause.
+        pacer.Drew(Ms(98));
+        pacer.Saw(Ms(120), false, keys: true, false);
+        Assert.Equal(InputPacer.FastPoll, pacer.PollInterval(Ms(121)));
+        Assert.False(pacer.MayDraw(Ms(121)));
+        Assert.True(pacer.MayDraw(Ms(128)));
 
         // A burst that does not pause still gets its frame after the longest hold.
-        pacer.Drew(Ms(94));
+        pacer.Drew(Ms(128));
         for (var t = 200.0; t < 400; t += 2)
         {
-            pacer.Saw(Ms(t), true, true);
+            pacer.Saw(Ms(t), false, false, buttonOrWheel: true);
             if (pacer.MayDraw(Ms(t + 1)))
             {
                 drawable.Add(t);
