@@ -114,6 +114,7 @@ public sealed class WindowHost
         var pacer = new InputPacer(options.PollInterval);
         var tooltip = new LabelTooltip();
         TextLabel? cutUnderPointer = null;
+        var cutsLookedUpAt = -1L;
         var clock = Stopwatch.StartNew();
         var lastFrame = TimeSpan.Zero;
         var width = -1;
@@ -163,8 +164,10 @@ public sealed class WindowHost
                 scene.NeedsRedraw = true;
             }
 
-            if (Input.MouseMoved || laidOut)
+            // The cut labels are those of the last frame drawn.
+            if (Input.MouseMoved || laidOut || cutsLookedUpAt != FramesDrawn)
             {
+                cutsLookedUpAt = FramesDrawn;
                 cutUnderPointer = LabelTooltip.CutLabelAt(scene, context.Cuts, Input.Mouse);
             }
             if (tooltip.Update(now, Input.Mouse, cutUnderPointer))

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
-using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
 
 namespace Brelo.Runtime.Tests;
@@ -154,57 +153,5 @@ public sealed class ClickTests
         }
 
         Assert.Equal([(40f, 0f), (50f, 0f), (50f, 40f)], offsets);
-    }
-
-    [Fact]
-    public void An_input_handler_gets_the_wheel_the_drags_that_begin_on_it_and_its_keys()
-    {
-        var list = ui.Node("Liste", new RectF(0, 0, 400, 200));
-        var area = list.AddComponent<ScrollArea>();
-        var chart = ui.Node("Graphique", new RectF(0, 0, 400, 300), list);
-        chart.AddComponent(new LayoutHints { PreferredHeight = 300 });
-        var handler = (Sideways)chart.AddComponent(new Sideways());
-        ui.Layout();
-        var on = new Vector2(100, 100);
-
-        ui.Feed(new InputFrame { Mouse = on, Wheel = -1, Modifiers = KeyModifiers.Shift });
-        ui.Feed(new InputFrame { Mouse = on, Wheel = -1 });
-        ui.Feed(InputFrame.At(on, true), InputFrame.At(on + new Vector2(30, 0), true), InputFrame.At(on + new Vector2(500, 0)));
-        ui.Feed(InputFrame.Key(InputKey.Right), InputFrame.Key(InputKey.Tab));
-
-        Assert.Equal(["wheel -1", "Began 100", "Moved 130", "Ended 600", "key Right"], handler.Seen);
-        Assert.Equal(InputRouter.WheelStep, area.ScrollOffset);
-        // Tab, which it leaves alone, keeps it focused: it is the only control there is.
-        Assert.Same(handler, ui.Router.Focused);
-    }
-
-    /// <summary>Takes Shift+wheel, drags and the arrow keys, as a chart scrolled sideways would.</summary>
-    private sealed class Sideways : Component, IInputHandler
-    {
-        public List<string> Seen { get; } = [];
-
-        public bool TakesFocus => true;
-
-        public bool OnWheel(Vector2 notches, KeyModifiers modifiers)
-        {
-            if ((modifiers & KeyModifiers.Shift) == 0)
-            {
-                return false;
-            }
-            Seen.Add($"wheel {notches.Y}");
-            return true;
-        }
-
-        public void OnDrag(DragPhase phase, Vector2 pointer) => Seen.Add($"{phase} {pointer.X}");
-
-        public bool OnKey(KeyStroke stroke)
-        {
-            if (stroke.Key is not InputKey.Right)
-            {
-                return false;
-            }
-            Seen.Add($"key {stroke.Key}");
-            return true;
-        }
     }
 }

@@ -14,10 +14,10 @@ public static class HitTester
     /// <summary>The rectangle of an object: its layout rectangle, or its parent's when it has none.</summary>
     public static RectF RectOf(SceneObject node, RectF parentRect) => node.GetComponent<RectLayout>()?.ScreenRect ?? parentRect;
 
-    /// <summary>The topmost object under the point that takes input: a blocking image, a button, a text field or an input handler.</summary>
+    /// <summary>The topmost object under the point that takes input: a blocking image, a button or a text field.</summary>
     public static SceneObject? TopmostBlocker(Scene.Scene scene, Vector2 point) => Topmost(scene, point, TakesInput);
 
-    /// <summary>The button, text field or input handler a click at the point reaches, or none when nothing (or a plain panel) takes it.</summary>
+    /// <summary>The button or text field a click at the point reaches, or none when nothing (or a plain panel) takes it.</summary>
     public static Component? ReceiverAt(Scene.Scene scene, Vector2 point) =>
         TopmostBlocker(scene, point) is { } hit ? ReceiverOf(hit) : null;
 
@@ -37,16 +37,12 @@ public static class HitTester
         return null;
     }
 
-    /// <summary>The nearest button, text field or input handler on the object or above it; a label inside a button leads to the button.</summary>
+    /// <summary>The nearest button or text field on the object or above it; a label inside a button leads to the button.</summary>
     public static Component? ReceiverOf(SceneObject hit)
     {
         ArgumentNullException.ThrowIfNull(hit);
         for (var node = hit; node is not null; node = node.Parent)
         {
-            if (HandlerOf(node) is { } handler)
-            {
-                return handler;
-            }
             if (node.GetComponent<Button>() is { IsActive: true } button)
             {
                 return button;
@@ -147,21 +143,9 @@ public static class HitTester
         return false;
     }
 
-    /// <summary>Whether the object stops a click: a blocking image, a button, a text field or an input handler on it.</summary>
+    /// <summary>Whether the object stops a click: a blocking image, a button or a text field on it.</summary>
     public static bool TakesInput(SceneObject node) =>
-        node.GetComponent<Image>() is { IsActive: true, BlocksInput: true } || Has<Button>(node) || Has<TextInput>(node) || HandlerOf(node) is not null;
-
-    private static Component? HandlerOf(SceneObject node)
-    {
-        foreach (var component in node.Components)
-        {
-            if (component is IInputHandler && component.IsActive)
-            {
-                return component;
-            }
-        }
-        return null;
-    }
+        node.GetComponent<Image>() is { IsActive: true, BlocksInput: true } || Has<Button>(node) || Has<TextInput>(node);
 
     private static bool Has<T>(SceneObject node)
         where T : Component => node.GetComponent<T>() is { IsActive: true };

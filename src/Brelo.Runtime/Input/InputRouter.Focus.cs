@@ -18,10 +18,10 @@ public sealed partial class InputRouter
     // it is made again only when the focus or the scene has changed since.
     private Component? foundUncovered;
 
-    /// <summary>The focused text field, button or handler, while it can take keys.</summary>
+    /// <summary>The focused text field or button, while it can take keys.</summary>
     public Component? Focused => focusLive ? focus : null;
 
-    /// <summary>The fields, buttons and focusable handlers Tab visits, in reading order: active, interactable and not under another panel.</summary>
+    /// <summary>The fields and buttons Tab visits, in reading order: active, interactable and not under another panel.</summary>
     public static IReadOnlyList<Component> FocusOrder(Scene.Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -30,7 +30,7 @@ public sealed partial class InputRouter
         return order;
     }
 
-    /// <summary>Focuses a field, button or handler directly (none clears the focus).</summary>
+    /// <summary>Focuses a field or button directly (none clears the focus).</summary>
     public void Focus(Component? target)
     {
         if (target == focus && focusLive == (target is not null))
@@ -194,12 +194,11 @@ public sealed partial class InputRouter
         {
             Button { IsActive: true, Interactable: true } => true,
             TextInput { IsActive: true, Interactable: true } => true,
-            IInputHandler { TakesFocus: true } => component.IsActive,
             _ => false,
         }
         && !component.Owner.IsDestroyPending && component.Owner.ActiveInHierarchy;
 
-    private static bool IsFocusKind(Component component) => component is Button or TextInput or IInputHandler;
+    private static bool IsFocusKind(Component component) => component is Button or TextInput;
 
     // Tree order, except that siblings side by side (a row of buttons) come left to right, then top to bottom.
     private static void Collect(Scene.Scene scene, SceneObject node, Component? include, List<Component> order)

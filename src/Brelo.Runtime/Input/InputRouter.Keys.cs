@@ -12,15 +12,6 @@ public sealed partial class InputRouter
         {
             CaretActivity++;
         }
-        if (focused is IInputHandler handler)
-        {
-            var used = false;
-            scene.RunHandler(() => used = handler.OnKey(stroke));
-            if (used)
-            {
-                return true;
-            }
-        }
         switch (stroke.Key)
         {
             case InputKey.Tab:

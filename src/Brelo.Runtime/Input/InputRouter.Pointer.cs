@@ -13,12 +13,11 @@ public sealed partial class InputRouter
     // A press dropped because the widget under a still pointer changed: its release does nothing either.
     private bool pressDropped;
 
-    // What a held button drags: the selection of a field, or a handler.
+    // The field whose selection a held button drags.
     private TextInput? dragField;
 
     // The word a double-click selected, which a drag after it keeps selected.
     private (int Start, int End)? dragWord;
-    private IInputHandler? dragHandler;
 
     private bool OnMouseDown(Component? receiver, KeyModifiers modifiers)
     {
@@ -39,8 +38,7 @@ public sealed partial class InputRouter
         {
             Button { Interactable: true } button => button,
             TextInput { Interactable: true } input => input,
-            IInputHandler { TakesFocus: true } handler when IsUsable((Component)handler) => receiver,
-            _ => null,
+            _ => (Component?)null,
         };
         var focusChanged = target != Focused;
         if (target is TextInput field)
@@ -49,12 +47,6 @@ public sealed partial class InputRouter
             return true;
         }
         Focus(target);
-        if (receiver is IInputHandler dragged && IsUsable(receiver))
-        {
-            dragHandler = dragged;
-            scene.RunHandler(() => dragged.OnDrag(DragPhase.Began, lastMouse));
-            return true;
-        }
         return Pressed is not null || focusChanged;
     }
 
@@ -84,11 +76,6 @@ public sealed partial class InputRouter
 
     private bool OnMouseDrag()
     {
-        if (dragHandler is { } handler)
-        {
-            scene.RunHandler(() => handler.OnDrag(DragPhase.Moved, lastMouse));
-            return true;
-        }
         if (dragField is not { } field || CaretAtPoint is not { } caretAt || !IsUsable(field))
         {
             return false;
@@ -118,11 +105,6 @@ public sealed partial class InputRouter
     private bool OnMouseUp(Component? receiver)
     {
         dragField = null;
-        if (dragHandler is { } handler)
-        {
-            dragHandler = null;
-            scene.RunHandler(() => handler.OnDrag(DragPhase.Ended, lastMouse));
-        }
         if (pressDropped)
         {
             pressDropped = false;
@@ -145,18 +127,6 @@ public sealed partial class InputRouter
     {
         for (var node = HitTester.WheelTargetAt(scene, lastMouse); node is not null; node = node.Parent)
         {
-            foreach (var component in node.Components)
-            {
-                if (component is IInputHandler handler && IsUsable(component))
-                {
-                    var used = false;
-                    scene.RunHandler(() => used = handler.OnWheel(notches, modifiers));
-                    if (used)
-                    {
-                        return true;
-                    }
-                }
-            }
             // A list at its end passes the wheel on to the panel around it.
             if (node.GetComponent<ScrollArea>() is { IsActive: true } area && notches.Y != 0 && area.CanScroll(-notches.Y * WheelStep))
             {
