@@ -32,6 +32,7 @@ internal sealed class Bench(int idleSeconds)
         var bareFirst = FirstFrame("bare");
         rows.Add(("Process start to first frame shown, median of 3 (ms)", Ms(hostFirst), Ms(bareFirst)));
         rows.Add(("First frame / bare window's first frame", Ratio(hostFirst / bareFirst), "1.00"));
+        rows.AddRange(HoverBench.Rows());
 
         var text = new StringBuilder();
         text.AppendLine("# Window cost");
@@ -49,8 +50,8 @@ internal sealed class Bench(int idleSeconds)
         }
         text.AppendLine();
         text.AppendLine("Targets: idle at most 1 % of one core, with or without a focused field once its caret has stopped blinking;");
-        text.AppendLine("the 1,000-row frame at most 1.2 times the 20-row frame;");
-        text.AppendLine("the first frame at most 1.5 times the bare window's.");
+        text.AppendLine("the 1,000-row frame at most 1.2 times the 20-row frame; the first frame at most 1.5 times the bare window's;");
+        text.AppendLine("the 10,000-entry hover frame at most 1.2 times the 100-entry one.");
         return text.ToString();
     }
 

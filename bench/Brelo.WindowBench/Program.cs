@@ -7,7 +7,12 @@ if (args.Length >= 4 && args[0] == "--child")
     var rows = int.Parse(args[2], CultureInfo.InvariantCulture);
     var frames = int.Parse(args[3], CultureInfo.InvariantCulture);
     var timeFrames = frames > 0;
-    return args[1] == "bare" ? BareChild.Run(rows, timeFrames, frames) : HostChild.Run(rows, timeFrames, Math.Max(frames, 1), focusField: args[1] == "host-focused");
+    return args[1] switch
+    {
+        "bare" => BareChild.Run(rows, timeFrames, frames),
+        "hover" => HoverChild.Run(rows, Math.Max(frames, 1)),
+        _ => HostChild.Run(rows, timeFrames, Math.Max(frames, 1), focusField: args[1] == "host-focused"),
+    };
 }
 
 // Parent: usage  [idle seconds, default 20] [--out FILE]

@@ -61,10 +61,10 @@ public sealed class ChartDemoScene
         if (!reported)
         {
             reported = true;
-            var layout = BarChartGeometry.Compute(chart, context.Rect, (text, size) => context.Font.Measure(text, size));
+            var layout = chart.LayoutFor(context.Rect, context.Font.ChartMeasure, context.Font.Codepoints.Count);
             foreach (var bar in layout.Bars)
             {
-                var r = bar.Rect;
+                var r = bar.Rect with { X = bar.Rect.X + chart.Origin.X, Y = bar.Rect.Y + chart.Origin.Y };
                 var name = $"{chart.Categories[bar.CategoryIndex]}/{chart.Series[bar.SeriesIndex].Name}";
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Graphique] Barre {name} : {r.X:F0} {r.Y:F0} {r.Width:F0} {r.Height:F0}"));
             }

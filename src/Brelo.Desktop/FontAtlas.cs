@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Brelo.Desktop.Drawing;
 using Brelo.Runtime.Logging;
+using Brelo.Runtime.Widgets.Charts;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -46,7 +47,14 @@ public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
             }
         }
         tried.UnionWith(codepoints);
+        ChartMeasure = (text, size) => Measure(text, size);
     }
+
+    /// <summary>
+    /// The width measure charts lay out with: one delegate for the atlas's life, so that a chart's cached geometry
+    /// stays valid from frame to frame (until <see cref="Codepoints"/> grows).
+    /// </summary>
+    public TextMeasure ChartMeasure { get; }
 
     /// <summary>Every codepoint the atlases are built with.</summary>
     public IReadOnlyCollection<int> Codepoints => codepoints;

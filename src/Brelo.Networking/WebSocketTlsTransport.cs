@@ -52,6 +52,18 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
     /// <summary>The cap of one WebSocket message in either direction, in bytes.</summary>
     public int MaxMessageSize { get; set; } = NamedMessageFraming.DefaultMaxMessageSize;
 
+    /// <summary>
+    /// How many received bytes may wait for the main thread: past it the receive loop stops reading the socket until
+    /// the main thread has taken half of them. One message, up to <see cref="MaxMessageSize"/>, may go beyond it.
+    /// </summary>
+    public long MaxReceiveQueueBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>The received bytes waiting for the main thread on the current connection.</summary>
+    public long ReceiveQueueBytes => connection?.QueuedBytes ?? 0;
+
+    /// <summary>Whether the receive loop of the current connection waits for the main thread to take what it holds.</summary>
+    public bool IsReceivePaused => connection?.IsReceivePaused ?? false;
+
     /// <summary>The clock of the connect time-out; the scene's clock when unset.</summary>
     public TimeProvider? Time { get; set; }
 
@@ -108,6 +120,7 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
             KeepAliveInterval,
             KeepAliveTimeout,
             MaxMessageSize,
+            MaxReceiveQueueBytes,
             Time ?? scene.Time);
         var started = new Connection(this, plan, events, scene.Dispatcher);
         connection = started;
@@ -150,6 +163,7 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
         TimeSpan KeepAliveInterval,
         TimeSpan KeepAliveTimeout,
         int MaxMessageSize,
+        long MaxReceiveQueueBytes,
         TimeProvider Time);
 
     /// <summary>One attempt and, if it succeeds, the connection that follows; it ends once.</summary>
@@ -162,12 +176,16 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
         private volatile bool stopped;
         private volatile bool timedOut;
         private volatile FrameOutbox? outbox;
-        private readonly System.Collections.Concurrent.ConcurrentQueue<byte[]> inbox = new();
+        private readonly ReceivedMessageQueue inbox = new(plan.MaxReceiveQueueBytes);
         private Task? sendLoop;
         private int deliveryPosted;
         private CancellationTokenRegistration timeoutRegistration;
 
         public FrameOutbox? Outbox => outbox;
+
+        public long QueuedBytes => inbox.Bytes;
+
+        public bool IsReceivePaused => inbox.IsPaused;
 
         public void Start()
         {
@@ -279,24 +297,31 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
                 {
                     return End(new Ending($"Trame invalide reçue du serveur : {e.Message}", WebSocketCloseStatus.ProtocolError, "Trame invalide"));
                 }
-                inbox.Enqueue(message);
+                var full = inbox.Add(message);
                 if (Interlocked.Exchange(ref deliveryPosted, 1) == 0)
                 {
                     Post(DeliverPending);
                 }
+                if (full)
+                {
+                    // The socket is left unread while the main thread is behind: a fast server fills its own buffers, not ours.
+                    await inbox.WaitForRoomAsync(stopSending.Token).ConfigureAwait(false);
+                }
             }
         }
 
-        // On the main thread: everything received so far, in order. Under load several messages wait here, and the
+        // On the main thread: what was received before this call, in order (what arrives meanwhile has posted its own
+        // delivery, so a fast server cannot keep one frame going). Under load several messages wait here, and the
         // answers their handlers send leave packed in one WebSocket message.
         private void DeliverPending()
         {
-            Volatile.Write(ref deliveryPosted, 0);
+            // A full fence: the count below must not be read before the flag is seen cleared.
+            Interlocked.Exchange(ref deliveryPosted, 0);
             var box = outbox!;
             box.Hold();
             try
             {
-                while (!stopped && inbox.TryDequeue(out var message))
+                for (var count = inbox.Count; count > 0 && !stopped && inbox.TryTake(out var message); count--)
                 {
                     var frames = new FrameReader(message);
                     while (frames.MoveNext() && !stopped)

@@ -106,14 +106,7 @@ public sealed class ChoresServerTests
     [Fact]
     public void History_pages_run_newest_first_and_cancelled_events_leave_history_and_statistics()
     {
-        var alice = new ChoresClient(factory, 1);
-        var bob = new ChoresClient(factory, 2);
-        alice.SignUp("Alice");
-        bob.SignUp("Bob");
-        var maison = alice.CreateFoyer("Maison");
-        bob.Join(maison.JoinCode);
-        var linge = alice.CreateTask(maison.FoyerId, "Linge", 10).ResultTaskId;
-        var vaisselle = alice.CreateTask(maison.FoyerId, "Vaisselle", 5).ResultTaskId;
+        var (alice, bob, maison, linge, vaisselle) = AliceAndBobAtHome("Vaisselle", 5);
         for (var i = 0; i < 12; i++)
         {
             time.Advance(TimeSpan.FromMinutes(1));
@@ -149,6 +142,138 @@ public sealed class ChoresServerTests
         Assert.True(taskHistory.Success);
         Assert.All(taskHistory.Events, e => Assert.Equal(linge, e.TaskId));
         Assert.Equal(ChoresErrors.InvalidOffset, alice.History(maison.FoyerId, -1).Error);
+    }
+
+    [Theory]
+    [InlineData("busy", 0, ChoresState.HistoryPageSize)]
+    [InlineData("busy", 10_000, ChoresState.HistoryPageSize)]
+    [InlineData("busy", 10_045, 5)]
+    [InlineData("quiet", 0, ChoresState.HistoryPageSize)]
+    [InlineData("quiet", 20, 5)]
+    public void A_history_page_reads_only_its_own_events_whatever_its_offset_and_the_other_households(string household, int offset, int expected)
+    {
+        var alice = new ChoresClient(factory, 1);
+        alice.SignUp("Alice");
+        var busy = alice.CreateFoyer("Maison").FoyerId;
+        var quiet = alice.CreateFoyer("Chalet").FoyerId;
+        var linge = alice.CreateTask(busy, "Linge", 10).ResultTaskId;
+        var bois = alice.CreateTask(quiet, "Bois", 3).ResultTaskId;
+        for (var i = 0; i < 10_050; i++)
+        {
+            alice.LogEvent(linge);
+        }
+        for (var i = 0; i < 25; i++)
+        {
+            alice.LogEvent(bois);
+        }
+        var (foyer, total) = household == "busy" ? (busy, 10_050) : (quiet, 25);
+        var before = factory.State.EventsRead;
+
+        var page = alice.History(foyer, offset);
+
+        Assert.Equal(expected, factory.State.EventsRead - before);
+        Assert.Equal(expected, page.Events.Count);
+        Assert.Equal(offset + expected < total, page.HasMore);
+        // Newest first: the page starts where the offset says.
+        var newestId = alice.History(foyer, 0).Events[0].Id;
+        Assert.Equal(newestId - offset, page.Events[0].Id);
+    }
+
+    [Fact]
+    public void A_completion_dated_before_the_last_one_still_takes_its_place_in_the_history_and_leaves_it_on_cancel()
+    {
+        var user = new ChoresUser(1, "Alice", "");
+        var task = new ChoresTask(1, new ChoresHousehold(1, "Maison", "ABCDEF", user), "Linge", 10);
+        var timeline = new ChoresTimeline();
+        // The clock went back between the second and the third completion.
+        var events = new[] { (1, 100L), (2, 300L), (3, 200L), (4, 300L), (5, 50L) }
+            .Select(e => new ChoresEvent(e.Item1, task, user, 10, e.Item2)).ToArray();
+        foreach (var evt in events)
+        {
+            timeline.Add(evt);
+        }
+        timeline.Remove(events[1]);
+
+        var page = new TaskResponse();
+        timeline.FillPage(page, 0, 10);
+
+        Assert.Equal([4, 3, 1, 5], page.Events.Select(e => e.Id));
+    }
+
+    [Fact]
+    public void Statistics_are_kept_as_completions_come_and_go_without_reading_the_events()
+    {
+        var (alice, bob, maison, linge, bois) = AliceAndBobAtHome("Bois", 3);
+        for (var i = 0; i < 3_000; i++)
+        {
+            (i % 3 == 0 ? bob : alice).LogEvent(i % 2 == 0 ? linge : bois);
+        }
+        var newest = alice.History(maison.FoyerId, 0).Events[0];
+        Assert.True(alice.Task(new TaskRequest { Type = TaskRequestType.CancelEvent, TaskId = newest.TaskId, EventId = newest.Id }).Success);
+        alice.Task(new TaskRequest { Type = TaskRequestType.UpdateTaskPoints, TaskId = bois, NewPoints = 4 });
+        var before = factory.State.EventsRead;
+
+        var stats = alice.Stats(maison.FoyerId).Stats;
+
+        Assert.Equal(0, factory.State.EventsRead - before);
+        // Bob did every third, Alice the others, Linge on even turns; the last one (Alice, Bois) was cancelled.
+        Assert.Equal(
+            [("Alice", "Linge", 1000, 10), ("Alice", "Bois", 999, 4), ("Bob", "Linge", 500, 10), ("Bob", "Bois", 500, 4)],
+            stats.Select(s => (s.UtilisateurNom, s.TaskNom, s.Count, s.Points)));
+    }
+
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(6, 2)]
+    [InlineData(8, 8)]
+    [InlineData(12, 60)]
+    public void After_five_wrong_join_codes_each_further_one_makes_the_connection_wait_longer(int wrongCodes, int waitSeconds)
+    {
+        var alice = new ChoresClient(factory, 1);
+        var mallory = new ChoresClient(factory, 2);
+        alice.SignUp("Alice");
+        mallory.SignUp("Mallory");
+        var code = alice.CreateFoyer("Maison").JoinCode;
+        for (var i = 1; i <= wrongCodes; i++)
+        {
+            Assert.Equal(ChoresErrors.UnknownJoinCode, mallory.Join("ZZZZZZ").Error);
+            if (i < wrongCodes)
+            {
+                // Each wait is served before the next code, so that every code is looked at.
+                time.Advance(ChoresConnectionHandler.MaxJoinWait);
+            }
+        }
+
+        Assert.Equal(ChoresErrors.TooManyJoinAttempts(waitSeconds), mallory.Join(code).Error);
+        time.Advance(TimeSpan.FromSeconds(waitSeconds) - TimeSpan.FromMilliseconds(1));
+        var refused = mallory.Join(code);
+        Assert.Equal((false, ChoresErrors.TooManyJoinAttempts(1), 0), (refused.Success, refused.Error, refused.FoyerId));
+        time.Advance(TimeSpan.FromMilliseconds(1));
+
+        Assert.True(mallory.Join(code).Success);
+    }
+
+    [Fact]
+    public void A_right_code_starts_the_count_of_wrong_ones_again_and_other_connections_never_wait()
+    {
+        var alice = new ChoresClient(factory, 1);
+        var bob = new ChoresClient(factory, 2);
+        alice.SignUp("Alice");
+        bob.SignUp("Bob");
+        var code = alice.CreateFoyer("Maison").JoinCode;
+        for (var i = 0; i < ChoresConnectionHandler.FreeJoinAttempts - 1; i++)
+        {
+            bob.Join("ZZZZZZ");
+        }
+        Assert.True(bob.Join(code).Success);
+
+        for (var i = 0; i < ChoresConnectionHandler.FreeJoinAttempts - 1; i++)
+        {
+            Assert.Equal(ChoresErrors.UnknownJoinCode, bob.Join("ZZZZZZ").Error);
+        }
+        Assert.Equal(ChoresErrors.UnknownJoinCode, bob.Join("ZZZZZZ").Error);
+        Assert.Equal(ChoresErrors.TooManyJoinAttempts(1), bob.Join(code).Error);
+        Assert.True(alice.Join(code).Success);
     }
 
     public static TheoryData<string, TaskRequestType> ForeignRequests => new()
@@ -242,5 +367,18 @@ public sealed class ChoresServerTests
         Assert.True(cancelled.Success);
         Assert.Empty(Call(rig.Tasks.GetFoyerStatsAsync(foyer.FoyerId)).Stats);
         Assert.Equal(0, rig.User.PendingCount + rig.Foyer.PendingCount + rig.Tasks.PendingCount);
+    }
+
+    // Alice and Bob share « Maison », with « Linge » (10 points) and one more task.
+    private (ChoresClient Alice, ChoresClient Bob, FoyerResponse Maison, int Linge, int Other) AliceAndBobAtHome(string otherTask, int otherPoints)
+    {
+        var alice = new ChoresClient(factory, 1);
+        var bob = new ChoresClient(factory, 2);
+        alice.SignUp("Alice");
+        bob.SignUp("Bob");
+        var maison = alice.CreateFoyer("Maison");
+        bob.Join(maison.JoinCode);
+        var linge = alice.CreateTask(maison.FoyerId, "Linge", 10).ResultTaskId;
+        return (alice, bob, maison, linge, alice.CreateTask(maison.FoyerId, otherTask, otherPoints).ResultTaskId);
     }
 }

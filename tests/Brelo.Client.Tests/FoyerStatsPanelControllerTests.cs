@@ -145,6 +145,9 @@ public sealed class FoyerStatsPanelControllerTests : SessionTestBase
         Assert.Equal(["Bob", "Ana"], score.Categories);
         Assert.Equal("Points", Assert.Single(score.Series).Name);
         Assert.Equal([20d, 10], Values(score, 0));
+        // Each member's bar carries their id, which gives it the member's colour.
+        Assert.Equal([2, 1], score.CategoryKeys);
+        Assert.Null(score.Series[0].Key);
 
         var stats = rig.StatsChart!;
         Assert.Equal("Réalisations par tâche", stats.Title!.Text);
@@ -154,6 +157,7 @@ public sealed class FoyerStatsPanelControllerTests : SessionTestBase
         Assert.Equal(AxisType.Value, stats.YAxes[0].Type);
         Assert.Equal(["Linge", "Vaisselle"], stats.Categories);
         Assert.Equal(["Ana", "Bob"], stats.Series.Select(s => s.Name));
+        Assert.Equal([1, 2], stats.Series.Select(s => s.Key));
         Assert.Equal([2d, 0], Values(stats, 0));
         Assert.Equal([0d, 1], Values(stats, 1));
     }

@@ -16,8 +16,13 @@ namespace Brelo.Desktop.Tests;
 public sealed partial class AppWindowTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, IAsyncLifetime
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+
+    // Camille signs up first on a fresh server.
+    private const int CamilleId = 1;
+
     private readonly string root = Path.Combine(Path.GetTempPath(), "brelo-window-" + Guid.NewGuid().ToString("N"));
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> serverLines = new();
+    private ChoresConnectionHandlerFactory chores = null!;
     private TestServerHost server = null!;
     private DateTime lastDone;
     private string bundlePath = null!;
@@ -26,7 +31,8 @@ public sealed partial class AppWindowTests(XvfbServer xvfb) : IClassFixture<Xvfb
     {
         var paths = DevCertificateFactory.WriteDevelopmentCertificates(Path.Combine(root, "certs"));
         var (certificate, chain) = PemCertificateLoader.Load(paths.CertificatePath, paths.KeyPath);
-        server = new TestServerHost(new TestServerOptions { Port = 0, Certificate = certificate, Chain = chain, HandlerFactory = new ChoresConnectionHandlerFactory(log: serverLines.Enqueue) });
+        chores = new ChoresConnectionHandlerFactory(log: serverLines.Enqueue);
+        server = new TestServerHost(new TestServerOptions { Port = 0, Certificate = certificate, Chain = chain, HandlerFactory = chores });
         await server.StartAsync();
         // The system's roots plus the development authority, as scripts/run.sh gives the client.
         bundlePath = Path.Combine(root, "trusted-roots.pem");
@@ -108,7 +114,7 @@ public sealed partial class AppWindowTests(XvfbServer xvfb) : IClassFixture<Xvfb
         ClickAt(window, panels.StatsButton);
         WaitForServer("TaskRequest GetFoyerStats", 1);
         var stats = WaitForPicture(window, "statistiques.png", "BRELO_KEEP_STATS_SCREENSHOT",
-            shot => SeriesPixels(shot, panels.ScoreChart, 0) > 400 && SeriesPixels(shot, panels.TaskChart, 0) > 200, "les barres des deux graphiques");
+            shot => MemberPixels(shot, panels.ScoreChart, CamilleId) > 400 && MemberPixels(shot, panels.TaskChart, CamilleId) > 200, "les barres des deux graphiques");
         // Both charts lie whole inside the window, each with its bars, and the per-task chart shows its one series.
         Assert.True(panels.ScoreChart.Right <= BreloScene.Width && panels.TaskChart.Bottom <= BreloScene.Height, $"{panels.ScoreChart} / {panels.TaskChart}");
         Assert.True(Count(stats, panels.ScoreChart, p => p.R < 80 && p.G < 80 && p.B < 90) > 150, "le titre et les libellés du graphique des scores");
@@ -116,10 +122,10 @@ public sealed partial class AppWindowTests(XvfbServer xvfb) : IClassFixture<Xvfb
 
         // Closed, the household panel is back; shown again, the statistics are asked anew.
         ClickAt(window, panels.StatsClose);
-        WaitForPicture(window, "foyer-apres-stats.png", null, shot => SeriesPixels(shot, panels.ScoreChart, 0) == 0, "le panneau des statistiques fermé");
+        WaitForPicture(window, "foyer-apres-stats.png", null, shot => MemberPixels(shot, panels.ScoreChart, CamilleId) == 0, "le panneau des statistiques fermé");
         ClickAt(window, panels.StatsButton);
         WaitForServer("TaskRequest GetFoyerStats", 2);
-        WaitForPicture(window, "statistiques-bis.png", null, shot => SeriesPixels(shot, panels.ScoreChart, 0) > 400, "les graphiques rechargés");
+        WaitForPicture(window, "statistiques-bis.png", null, shot => MemberPixels(shot, panels.ScoreChart, CamilleId) > 400, "les graphiques rechargés");
         ClickAt(window, panels.StatsClose);
 
         ClickAt(window, panels.HistoryButton);
@@ -228,9 +234,10 @@ public sealed partial class AppWindowTests(XvfbServer xvfb) : IClassFixture<Xvfb
         }
     }
 
-    private static int SeriesPixels(PngImage image, RectF zone, int series)
+    /// <summary>The pixels of a member's colour: a chart draws each member's bars in the colour of their id.</summary>
+    private static int MemberPixels(PngImage image, RectF zone, int userId)
     {
-        var c = Drawing.BarChartPainter.SeriesColor(series);
+        var c = Drawing.BarChartPainter.SeriesColor(Runtime.Widgets.Charts.ChartPalette.AssignSlots([userId])[0]);
         return Count(image, zone, p => Near(p, (c.R, c.G, c.B)));
     }
 
@@ -276,6 +283,12 @@ public sealed partial class AppWindowTests(XvfbServer xvfb) : IClassFixture<Xvfb
     private PngImage Screenshot(string window, string name, string? keepVariable)
     {
         Xdotool("mousemove", "--window", window, "5", "5", "sleep", "0.6");
+        return Capture(window, name, keepVariable);
+    }
+
+    /// <summary>Reads the window as it stands, the pointer where it is; copied like <see cref="Screenshot"/>.</summary>
+    private PngImage Capture(string window, string name, string? keepVariable)
+    {
         var rgb = X11WindowCapture.CaptureRgb(xvfb.Display, ulong.Parse(window, CultureInfo.InvariantCulture), BreloScene.Width, BreloScene.Height);
         var shot = Path.Combine(root, name);
         PngWriter.WriteRgb(shot, BreloScene.Width, BreloScene.Height, rgb);

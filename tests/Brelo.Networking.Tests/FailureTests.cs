@@ -30,6 +30,7 @@ public sealed class FailureTests
         var recorder = new RecordingHandlerFactory();
         await using var server = await ServerFixture.StartAsync(o =>
         {
+            o.RecordConnections = true;
             o.HandlerFactory = recorder;
             o.Handshake = script switch
             {
@@ -133,7 +134,11 @@ public sealed class FailureTests
     {
         var time = new FakeTimeProvider(DateTimeOffset.UtcNow);
         using var listener = new TcpListener(IPAddress.Loopback, 0);
-        await using var server = stall == "server handshake" ? await ServerFixture.StartAsync(o => o.Handshake = HandshakeMode.NoHandshake) : null;
+        await using var server = stall == "server handshake" ? await ServerFixture.StartAsync(o =>
+        {
+            o.RecordConnections = true;
+            o.Handshake = HandshakeMode.NoHandshake;
+        }) : null;
         Task reached;
         Task<TcpClient>? accepted = null;
         int port;

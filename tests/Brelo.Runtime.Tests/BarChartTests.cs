@@ -3,23 +3,13 @@ using System.Numerics;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Widgets;
 using Brelo.Runtime.Widgets.Charts;
+using static Brelo.Runtime.Tests.ChartFixtures;
 
 namespace Brelo.Runtime.Tests;
 
 public sealed class BarChartTests
 {
-    // Every character is half the font size wide.
-    private static readonly TextMeasure Measure = (text, size) => text.Length * size * 0.5f;
-
-    private static readonly RectF Bounds = new(10, 20, 380, 320);
-
-    private static BarChart EmptyChart()
-    {
-        var chart = new BarChart();
-        chart.InitDefaultChart();
-        chart.RemoveAllData();
-        return chart;
-    }
+    private static BarChart EmptyChart() => Empty();
 
     private static BarChart TwoSeries()
     {
@@ -235,12 +225,19 @@ public sealed class BarChartTests
     }
 
     [Fact]
-    public void Tooltip_names_the_category_and_each_series_value()
+    public void Tooltip_names_the_category_and_each_shown_series_largest_first()
     {
         var chart = TwoSeries();
-        Assert.Equal(["Vaisselle", $"Alice : {5}", $"Bob : {2}"], BarChartGeometry.TooltipLines(chart, 1));
+        var window = new RectF(0, 0, 480, 854);
+        string[] Lines(int category)
+        {
+            var layout = BarChartGeometry.Compute(chart, Bounds, Measure);
+            return [.. BarChartGeometry.Tooltip(chart, layout, category, window, Measure).Lines.Select(l => l.Text)];
+        }
+        Assert.Equal(["Vaisselle", $"Alice : {5}", $"Bob : {2}"], Lines(1));
+        Assert.Equal(["Courses", $"Bob : {4}", $"Alice : {0}"], Lines(2));
         chart.Series[1].Show = false;
-        Assert.Equal(["Courses", "Alice : 0"], BarChartGeometry.TooltipLines(chart, 2));
+        Assert.Equal(["Courses", "Alice : 0"], Lines(2));
         Assert.Equal(((double)-1.5).ToString("0.##", CultureInfo.CurrentCulture), BarChartGeometry.FormatValue(-1.5));
     }
 
@@ -252,6 +249,9 @@ public sealed class BarChartTests
         Assert.Equal(new RectF(24, 24, 80, 40), BarChartGeometry.PlaceTooltip(new Vector2(10, 10), size, area));
         var corner = BarChartGeometry.PlaceTooltip(new Vector2(195, 95), size, area);
         Assert.True(corner.X >= 0 && corner.Right <= 200 && corner.Y >= 0 && corner.Bottom <= 100);
+        // Beside the pointer it only moves up as far as it must; too wide for either side, it goes above.
+        Assert.Equal(new RectF(24, 60, 80, 40), BarChartGeometry.PlaceTooltip(new Vector2(10, 90), size, area));
+        Assert.Equal(new RectF(0, 44, 200, 40), BarChartGeometry.PlaceTooltip(new Vector2(100, 90), size with { X = 200 }, area));
     }
 
     [Fact]

@@ -5,16 +5,30 @@ namespace Brelo.TestServer.Logic;
 /// <summary>
 /// One client connection of the test server: it reads each request, answers it under the same request id, and
 /// remembers which user signed up or signed in on this connection, since household and task requests carry no user.
+/// After <see cref="FreeJoinAttempts"/> wrong join codes, each further one makes the connection wait longer before
+/// its next code is looked at (1 s, then 2, 4... up to <see cref="MaxJoinWait"/>): a six-letter code cannot be guessed
+/// by trying them all.
 /// </summary>
 public sealed class ChoresConnectionHandler : IConnectionHandler
 {
-    /// <summary>Largest response the server writes; a larger one is answered with a refusal.</summary>
-    public const int MaxResponseSize = 1 << 20;
+    /// <summary>
+    /// Largest response the server writes; a larger one is answered with a refusal. It leaves room within the 16 MiB
+    /// message cap for the frame around the response (its name and lengths).
+    /// </summary>
+    public const int MaxResponseSize = (16 << 20) - 512;
+
+    /// <summary>Wrong join codes a connection may send before it has to wait between attempts.</summary>
+    public const int FreeJoinAttempts = 5;
+
+    /// <summary>The longest wait between two join attempts.</summary>
+    public static readonly TimeSpan MaxJoinWait = TimeSpan.FromMinutes(1);
 
     private readonly ChoresState state;
     private readonly ulong clientId;
     private readonly Action<string> log;
     private int? signedInUserId;
+    private int wrongJoinCodes;
+    private DateTimeOffset nextJoinAttempt = DateTimeOffset.MinValue;
 
     public ChoresConnectionHandler(ChoresState state, ulong clientId, Action<string>? log = null)
     {
@@ -77,13 +91,34 @@ public sealed class ChoresConnectionHandler : IConnectionHandler
         var response = request.Type switch
         {
             FoyerRequestType.Create => state.CreateFoyer(signedInUserId, request.Nom),
-            FoyerRequestType.Join => state.JoinFoyer(signedInUserId, request.JoinCode),
+            FoyerRequestType.Join => Join(request.JoinCode),
             FoyerRequestType.ListMine => state.ListMyFoyers(signedInUserId),
             _ => new FoyerResponse { Error = ChoresErrors.UnknownRequest },
         };
         response.RequestId = request.RequestId;
         Reply("FoyerRequest", request.Type, "FoyerResponse", response,
             () => new FoyerResponse { RequestId = request.RequestId, Error = ChoresErrors.ResponseTooLarge }, reply);
+    }
+
+    private FoyerResponse Join(string joinCode)
+    {
+        var now = state.Time.GetUtcNow();
+        if (now < nextJoinAttempt)
+        {
+            // Refused without looking at the code, so that waiting is the only way to try one more.
+            return new FoyerResponse { Error = ChoresErrors.TooManyJoinAttempts((int)Math.Ceiling((nextJoinAttempt - now).TotalSeconds)) };
+        }
+        var response = state.JoinFoyer(signedInUserId, joinCode);
+        if (response.Success)
+        {
+            wrongJoinCodes = 0;
+        }
+        else if (response.Error == ChoresErrors.UnknownJoinCode && ++wrongJoinCodes >= FreeJoinAttempts)
+        {
+            var doublings = Math.Min(wrongJoinCodes - FreeJoinAttempts, 16);
+            nextJoinAttempt = now + TimeSpan.FromSeconds(Math.Min(1 << doublings, MaxJoinWait.TotalSeconds));
+        }
+        return response;
     }
 
     private void AnswerTask(TaskRequest request, ReplySender reply)

@@ -1,13 +1,13 @@
 namespace Brelo.TestServer.Logic;
 
-/// <summary>The refusal texts the test server sends; shown to the user as they stand.</summary>
+/// <summary>The refusal texts the test server sends; shown to the user as they stand, so in the screens' words.</summary>
 public static class ChoresErrors
 {
     public const string EmptyName = "Le nom est vide.";
     public const string NameTooLong = "Le nom est trop long.";
-    public const string UnknownToken = "Jeton inconnu.";
-    public const string NotSignedIn = "Connectez-vous d'abord.";
-    public const string UnknownJoinCode = "Code d'invitation inconnu.";
+    public const string UnknownToken = "ID de connexion inconnu.";
+    public const string NotSignedIn = "Connecte-toi d'abord.";
+    public const string UnknownJoinCode = "Code de foyer inconnu.";
     public const string UnknownFoyer = "Foyer introuvable.";
     public const string UnknownTask = "Tâche introuvable.";
     public const string UnknownEvent = "Événement introuvable.";
@@ -15,4 +15,8 @@ public static class ChoresErrors
     public const string InvalidOffset = "Position invalide dans l'historique.";
     public const string UnknownRequest = "Requête inconnue.";
     public const string ResponseTooLarge = "Réponse trop volumineuse.";
+
+    /// <summary>The refusal of a join attempt made while the connection must wait after too many wrong codes.</summary>
+    public static string TooManyJoinAttempts(int seconds) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Trop de codes de foyer erronés : réessaie dans {seconds} s.");
 }

@@ -1,17 +1,15 @@
 namespace Brelo.TestServer.Logic;
 
 /// <summary>One completion of a task by a member, with the points the task had then.</summary>
-internal sealed class ChoresEvent(int id, int taskId, int userId, int points, long doneAtUnix)
+internal sealed class ChoresEvent(int id, ChoresTask task, ChoresUser user, int points, long doneAtUnix)
 {
     public int Id { get; } = id;
 
-    public int TaskId { get; } = taskId;
+    public ChoresTask Task { get; } = task;
 
-    public int UserId { get; } = userId;
+    public ChoresUser User { get; } = user;
 
     public int Points { get; } = points;
 
     public long DoneAtUnix { get; } = doneAtUnix;
-
-    public bool Cancelled { get; set; }
 }

@@ -16,6 +16,8 @@ public sealed class ServerConnection
     private readonly TestServerOptions options;
     private readonly FrameOutbox outbox;
     private readonly TaskCompletionSource closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile bool readingPaused;
+    private string? closeReason;
 
     internal ServerConnection(HttpContext context, WebSocket socket, TestServerOptions options, ulong clientId)
     {
@@ -35,6 +37,18 @@ public sealed class ServerConnection
     /// <summary>The close status the client sent, once it has sent one.</summary>
     public WebSocketCloseStatus? ClientCloseStatus { get; private set; }
 
+    /// <summary>The bytes queued for the client and not yet taken by the socket.</summary>
+    public long UnsentBytes => outbox.UnsentBytes;
+
+    /// <summary>The most bytes that have ever waited for the client at once.</summary>
+    public long PeakUnsentBytes => outbox.PeakUnsentBytes;
+
+    /// <summary>Whether the server has stopped reading the client's requests until its answers drain.</summary>
+    public bool IsReadingPaused => readingPaused;
+
+    /// <summary>The text of the server's own close, once it has queued one.</summary>
+    public string? CloseReason => Volatile.Read(ref closeReason);
+
     /// <summary>Sends one named message to the client.</summary>
     public void Send(string messageName, ReadOnlySpan<byte> payload) => outbox.Enqueue(messageName, payload);
 
@@ -42,7 +56,11 @@ public sealed class ServerConnection
     public void SendRaw(ReadOnlySpan<byte> message, WebSocketMessageType type = WebSocketMessageType.Binary) => outbox.EnqueueRaw(message, type);
 
     /// <summary>Closes the connection with a status and a reason, after what is queued.</summary>
-    public void Close(WebSocketCloseStatus status, string reason) => outbox.EnqueueClose(status, reason);
+    public void Close(WebSocketCloseStatus status, string reason)
+    {
+        outbox.EnqueueClose(status, reason);
+        Interlocked.CompareExchange(ref closeReason, reason, null);
+    }
 
     /// <summary>Cuts the connection without a close handshake; nothing happens if it has already ended.</summary>
     public void Abort()
@@ -106,7 +124,7 @@ public sealed class ServerConnection
     {
         var reader = new WebSocketMessageReader(options.MaxMessageSize);
         ReplySender reply = (name, payload) => outbox.Enqueue(name, payload);
-        while (true)
+        while (await WaitForRoomAsync().ConfigureAwait(false))
         {
             var kind = await reader.ReceiveAsync(socket, context.RequestAborted).ConfigureAwait(false);
             switch (kind)
@@ -122,35 +140,45 @@ public sealed class ServerConnection
                     Close(WebSocketCloseStatus.MessageTooBig, $"Message trop grand (plus de {options.MaxMessageSize} octets).");
                     return;
             }
-            if (!Dispatch(handler, reader.Message, reply))
+            if (!await DispatchAsync(handler, reader.MessageMemory, reply).ConfigureAwait(false))
             {
                 return;
             }
         }
     }
 
-    private bool Dispatch(IConnectionHandler handler, ReadOnlySpan<byte> message, ReplySender reply)
+    private async Task<bool> DispatchAsync(IConnectionHandler handler, ReadOnlyMemory<byte> message, ReplySender reply)
     {
         try
         {
-            NamedMessageFraming.CheckApplicationMessage(message);
+            NamedMessageFraming.CheckApplicationMessage(message.Span);
         }
         catch (InvalidDataException e)
         {
             Close(WebSocketCloseStatus.ProtocolError, $"Trame invalide : {e.Message}");
             return false;
         }
-        var frames = new FrameReader(message);
-        // The answers to one incoming message leave packed together.
+        // The answers to one incoming message leave packed together, unless they fill the outbox first.
         outbox.Hold();
         try
         {
-            while (frames.MoveNext())
+            var position = 0;
+            while (position < message.Length)
             {
-                handler.OnMessage(frames.Name, frames.Payload, reply);
+                if (outbox.UnsentBytes > options.MaxUnsentBytes)
+                {
+                    outbox.Release();
+                    var room = await WaitForRoomAsync().ConfigureAwait(false);
+                    outbox.Hold();
+                    if (!room)
+                    {
+                        return false;
+                    }
+                }
+                position += HandleFrame(handler, message.Span[position..], reply);
             }
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not OutOfMemoryException and not OperationCanceledException)
         {
             Console.Error.WriteLine($"[TestServer] Erreur du gestionnaire du client {ClientId} : {e}");
             Close(WebSocketCloseStatus.InternalServerError, "Erreur du serveur.");
@@ -163,10 +191,56 @@ public sealed class ServerConnection
         return true;
     }
 
-    // Our close frame goes out, then the client's answer is awaited, briefly, before the socket is cut.
+    // Hands the first frame of a checked message to the handler; answers the bytes it took.
+    private static int HandleFrame(IConnectionHandler handler, ReadOnlySpan<byte> rest, ReplySender reply)
+    {
+        var frames = new FrameReader(rest);
+        frames.MoveNext();
+        handler.OnMessage(frames.Name, frames.Payload, reply);
+        return frames.PayloadOffset + frames.Payload.Length;
+    }
+
+    // Past the bound the client's requests are left unread until its answers drain to half of it; a client that
+    // reads nothing for the whole time-out is closed with the reason, its unsent answers dropped.
+    private async Task<bool> WaitForRoomAsync()
+    {
+        if (outbox.UnsentBytes <= options.MaxUnsentBytes)
+        {
+            return true;
+        }
+        // The timer starts before the pause shows, so a test that sees the pause and moves the clock moves this timer.
+        var drained = outbox.WhenUnsentAtMost(options.MaxUnsentBytes / 2).WaitAsync(options.UnreadAnswersTimeout, options.Time, context.RequestAborted);
+        readingPaused = true;
+        try
+        {
+            await drained.ConfigureAwait(false);
+            return true;
+        }
+        catch (TimeoutException)
+        {
+            var reason = $"Réponses non lues : plus de {options.MaxUnsentBytes} octets en attente pendant {options.UnreadAnswersTimeout.TotalSeconds:0} s.";
+            outbox.CloseDiscardingUnsent(WebSocketCloseStatus.PolicyViolation, reason);
+            Interlocked.CompareExchange(ref closeReason, reason, null);
+            return false;
+        }
+        finally
+        {
+            readingPaused = false;
+        }
+    }
+
+    // Our close frame goes out, then the client's answer is awaited, briefly, before the socket is cut. A client that
+    // reads nothing cannot hold the connection: past the close time-out the caller cuts it.
     private async Task FinishCloseAsync(Task sendLoop)
     {
-        await Task.WhenAny(sendLoop, WaitForEnd()).ConfigureAwait(false);
+        try
+        {
+            await sendLoop.WaitAsync(options.CloseTimeout, options.Time, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is TimeoutException or OperationCanceledException or WebSocketException or IOException)
+        {
+            return;
+        }
         await CloseHandshake.AwaitPeerCloseAsync(socket, TimeSpan.FromSeconds(1)).ConfigureAwait(false);
     }
 

@@ -15,14 +15,15 @@ namespace Brelo.TestServer;
 
 /// <summary>
 /// The test server as an in-process host: Kestrel serving the framing over WebSocket (TLS when a certificate is
-/// given) on one port and path. Start it on port 0 and read <see cref="Port"/>; tests take each new connection
-/// from <see cref="NextConnectionAsync"/> to script it.
+/// given) on one port and path. Start it on port 0 and read <see cref="Port"/>; tests that set
+/// <see cref="TestServerOptions.RecordConnections"/> take each new connection from <see cref="NextConnectionAsync"/>
+/// to script it. A connection that has ended is kept by nothing here.
 /// </summary>
 public sealed class TestServerHost : IAsyncDisposable
 {
     private readonly TestServerOptions options;
     private readonly ConcurrentDictionary<ulong, ServerConnection> live = new();
-    private readonly Channel<ServerConnection> opened = Channel.CreateUnbounded<ServerConnection>();
+    private readonly Channel<ServerConnection>? opened;
     private WebApplication? app;
     private long lastClientId;
 
@@ -31,6 +32,7 @@ public sealed class TestServerHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         this.options = options;
+        opened = options.RecordConnections ? Channel.CreateUnbounded<ServerConnection>() : null;
     }
 
     /// <summary>The port listened on, once started.</summary>
@@ -71,9 +73,12 @@ public sealed class TestServerHost : IAsyncDisposable
         Port = new Uri(address).Port;
     }
 
-    /// <summary>Waits for the next connection that opens its WebSocket.</summary>
-    public async Task<ServerConnection> NextConnectionAsync(CancellationToken cancellation = default) =>
-        await opened.Reader.ReadAsync(cancellation).ConfigureAwait(false);
+    /// <summary>Waits for the next connection that opens its WebSocket; needs <see cref="TestServerOptions.RecordConnections"/>.</summary>
+    public async Task<ServerConnection> NextConnectionAsync(CancellationToken cancellation = default)
+    {
+        var channel = opened ?? throw new InvalidOperationException("Connexions non enregistrées : activez TestServerOptions.RecordConnections.");
+        return await channel.Reader.ReadAsync(cancellation).ConfigureAwait(false);
+    }
 
     /// <summary>Cuts every connection and stops listening.</summary>
     public async Task StopAsync()
@@ -121,7 +126,7 @@ public sealed class TestServerHost : IAsyncDisposable
         var id = (ulong)Interlocked.Increment(ref lastClientId);
         var connection = new ServerConnection(context, socket, options, id);
         live[id] = connection;
-        opened.Writer.TryWrite(connection);
+        opened?.Writer.TryWrite(connection);
         try
         {
             await connection.RunAsync().ConfigureAwait(false);

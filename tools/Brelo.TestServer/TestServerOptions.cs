@@ -37,4 +37,25 @@ public sealed class TestServerOptions
 
     /// <summary>The cap of one WebSocket message in either direction.</summary>
     public int MaxMessageSize { get; set; } = NamedMessageFraming.DefaultMaxMessageSize;
+
+    /// <summary>
+    /// How many bytes of answers may wait for a client that does not read them: past it the server stops reading that
+    /// client's requests. One answer, up to the message cap, may go beyond it.
+    /// </summary>
+    public long MaxUnsentBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>How long a client may leave more than <see cref="MaxUnsentBytes"/> unread before it is closed with a reason.</summary>
+    public TimeSpan UnreadAnswersTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long the server's close frame may wait behind unsent data before the connection is cut.</summary>
+    public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The clock of <see cref="UnreadAnswersTimeout"/> and <see cref="CloseTimeout"/>.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Whether the host keeps every connection that opens for <see cref="TestServerHost.NextConnectionAsync"/>, until a
+    /// test takes it. Off by default: a server that runs for days must not keep what nobody reads.
+    /// </summary>
+    public bool RecordConnections { get; set; }
 }

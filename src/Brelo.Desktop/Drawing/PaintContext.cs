@@ -14,6 +14,7 @@ public sealed class PaintContext
     private readonly Stack<RectF> clips = new();
     private readonly Dictionary<Image, Button> faces = [];
     private readonly List<(TextLabel Label, RectF Visible)> cuts = [];
+    private readonly List<Action> onTop = [];
 
     internal PaintContext(FontAtlas font, InputRouter input, RectF window)
     {
@@ -85,6 +86,30 @@ public sealed class PaintContext
         }
     }
 
+    /// <summary>
+    /// Draws after the whole scene, over everything and unclipped (a tooltip that reaches past its widget and under
+    /// the widgets drawn after it).
+    /// </summary>
+    public void DrawOnTop(Action draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        onTop.Add(draw);
+    }
+
+    internal void DrawOverlays()
+    {
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            EndScissorMode();
+        }
+        for (var i = 0; i < onTop.Count; i++)
+        {
+            onTop[i]();
+        }
+        onTop.Clear();
+    }
+
     /// <summary>The button whose face the image is, if any (its look follows the button's state).</summary>
     public Button? ButtonOf(Image image) => faces.GetValueOrDefault(image);
 
@@ -95,6 +120,7 @@ public sealed class PaintContext
         faces.Clear();
         clips.Clear();
         cuts.Clear();
+        onTop.Clear();
         Disabled = false;
         PainterCalls = 0;
     }

@@ -22,6 +22,7 @@ public sealed class ScenePainter(PainterRegistry registry)
         FollowsPointer = false;
         ClearBackground(Palette.Background);
         Visit(scene.Root, scene.Root.ClipRect, context);
+        context.DrawOverlays();
     }
 
     private void Visit(SceneObject node, RectF parentRect, PaintContext context)

@@ -5,13 +5,22 @@ namespace Brelo.Networking.Wire;
 
 /// <summary>
 /// The queue of one socket's outgoing frames and its single send loop. Only one send runs at a time: every frame
-/// queued while a send runs goes out in the next WebSocket message, packed with the others up to the size cap, so a
-/// burst costs one message. The loop is not a parked thread: the enqueue that finds it idle runs it, until the first
+/// queued while a send runs goes out in the next WebSocket message, packed with the others up to 256 KiB, so a
+/// burst costs few messages. The loop is not a parked thread: the enqueue that finds it idle runs it, until the first
 /// send that does not complete at once, which saves a thread hop per request. A close is queued like a message and
-/// ends the loop.
+/// ends the loop. It counts the bytes not yet sent, so that whoever fills it can wait for room
+/// (<see cref="WhenUnsentAtMost"/>) instead of letting a peer that does not read make it grow.
 /// </summary>
 public sealed class FrameOutbox
 {
+    // Spare batch buffers kept for reuse; a larger one goes back to the collector, so a burst is not held for good.
+    private const int MaxSpareBuffers = 4;
+    private const int MaxSpareCapacity = 64 * 1024;
+
+    // Frames are packed up to this much per WebSocket message: enough to make a burst cheap, small enough that a peer
+    // holding one whole message (as the readers do) holds little. A larger frame, up to the cap, travels alone.
+    private const int PackSize = 256 * 1024;
+
     private readonly Lock gate = new();
     private readonly Stack<ArrayBufferWriter<byte>> spare = new();
     private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -23,6 +32,11 @@ public sealed class FrameOutbox
     private int holds;
     private bool closed;
     private bool closeQueued;
+    private bool dropSending;
+    private long unsent;
+    private long peakUnsent;
+    private long roomAt;
+    private TaskCompletionSource? room;
 
     /// <summary>Makes an outbox whose WebSocket messages never exceed <paramref name="maxMessageSize"/> bytes.</summary>
     public FrameOutbox(int maxMessageSize)
@@ -33,6 +47,30 @@ public sealed class FrameOutbox
 
     /// <summary>The cap of one outgoing WebSocket message, in bytes.</summary>
     public int MaxMessageSize { get; }
+
+    /// <summary>The bytes queued or being sent, not yet taken by the socket.</summary>
+    public long UnsentBytes
+    {
+        get
+        {
+            lock (gate)
+            {
+                return unsent;
+            }
+        }
+    }
+
+    /// <summary>The most <see cref="UnsentBytes"/> has ever been.</summary>
+    public long PeakUnsentBytes
+    {
+        get
+        {
+            lock (gate)
+            {
+                return peakUnsent;
+            }
+        }
+    }
 
     /// <summary>Queues one named message; throws when its frame alone is over the cap or the outbox is closed. Safe from any thread.</summary>
     public void Enqueue(string messageName, ReadOnlySpan<byte> payload)
@@ -60,6 +98,7 @@ public sealed class FrameOutbox
                 return false;
             }
             NamedMessageFraming.WriteFrame(OpenFor(frameSize), messageName, nameBytes, payload);
+            Count(frameSize);
             start = ClaimLoop();
         }
         StartIf(start);
@@ -73,6 +112,7 @@ public sealed class FrameOutbox
         lock (gate)
         {
             NamedMessageFraming.WriteHello(OpenFor(NamedMessageFraming.HelloFrameSize), clientId);
+            Count(NamedMessageFraming.HelloFrameSize);
             start = ClaimLoop();
         }
         StartIf(start);
@@ -89,6 +129,7 @@ public sealed class FrameOutbox
             var writer = Rent();
             writer.Write(message);
             queued.Add(new Batch(writer, type, null, null));
+            Count(message.Length);
             start = ClaimLoop();
         }
         StartIf(start);
@@ -100,17 +141,52 @@ public sealed class FrameOutbox
         bool start;
         lock (gate)
         {
+            start = QueueClose(status, description);
+        }
+        StartIf(start);
+    }
+
+    /// <summary>
+    /// Drops every frame not yet handed to the socket and queues a close in their place, for a peer that has stopped
+    /// reading: only the WebSocket message in flight still goes before the close.
+    /// </summary>
+    public void CloseDiscardingUnsent(WebSocketCloseStatus status, string description)
+    {
+        bool start;
+        lock (gate)
+        {
             if (closeQueued)
             {
                 return;
             }
-            closed = true;
-            closeQueued = true;
-            open = null;
-            queued.Add(new Batch(null, WebSocketMessageType.Close, status, description));
-            start = ClaimLoop();
+            dropSending = true;
+            foreach (var batch in queued)
+            {
+                Recycle(batch);
+            }
+            queued.Clear();
+            start = QueueClose(status, description);
         }
         StartIf(start);
+    }
+
+    /// <summary>
+    /// Completes once <see cref="UnsentBytes"/> is at most <paramref name="bytes"/>, or the send loop has ended.
+    /// One waiter at a time: a new call replaces the previous wait.
+    /// </summary>
+    public Task WhenUnsentAtMost(long bytes)
+    {
+        lock (gate)
+        {
+            if (unsent <= bytes || completion.Task.IsCompleted)
+            {
+                return Task.CompletedTask;
+            }
+            room?.TrySetResult();
+            roomAt = bytes;
+            room = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return Task.WhenAny(room.Task, completion.Task);
+        }
     }
 
     /// <summary>
@@ -168,6 +244,20 @@ public sealed class FrameOutbox
         return completion.Task;
     }
 
+    // Under the lock: queues the close unless one is queued; answers whether the caller must run the loop.
+    private bool QueueClose(WebSocketCloseStatus status, string description)
+    {
+        if (closeQueued)
+        {
+            return false;
+        }
+        closed = true;
+        closeQueued = true;
+        open = null;
+        queued.Add(new Batch(null, WebSocketMessageType.Close, status, description));
+        return ClaimLoop();
+    }
+
     // Under the lock: whether the caller must run the loop.
     private bool ClaimLoop()
     {
@@ -207,6 +297,10 @@ public sealed class FrameOutbox
                 {
                     foreach (var batch in sending)
                     {
+                        if (Volatile.Read(ref dropSending) && batch.CloseStatus is null)
+                        {
+                            continue;
+                        }
                         if (batch.CloseStatus is { } status)
                         {
                             await socket!.CloseOutputAsync(status, batch.CloseDescription, CancellationToken.None).ConfigureAwait(false);
@@ -234,14 +328,37 @@ public sealed class FrameOutbox
         {
             foreach (var batch in sending)
             {
-                if (batch.Writer is { } writer)
-                {
-                    writer.ResetWrittenCount();
-                    spare.Push(writer);
-                }
+                Recycle(batch);
             }
             sending.Clear();
+            if (room is { } waiting && unsent <= roomAt)
+            {
+                room = null;
+                waiting.TrySetResult();
+            }
         }
+    }
+
+    // Under the lock: the batch's bytes leave the count and its buffer is kept for reuse if small enough.
+    private void Recycle(Batch batch)
+    {
+        if (batch.Writer is not { } writer)
+        {
+            return;
+        }
+        unsent -= writer.WrittenCount;
+        if (spare.Count < MaxSpareBuffers && writer.Capacity <= MaxSpareCapacity)
+        {
+            writer.ResetWrittenCount();
+            spare.Push(writer);
+        }
+    }
+
+    // Under the lock.
+    private void Count(int bytes)
+    {
+        unsent += bytes;
+        peakUnsent = Math.Max(peakUnsent, unsent);
     }
 
     // Under the lock: the batch that has room for one more frame.
@@ -249,7 +366,7 @@ public sealed class FrameOutbox
     {
         CheckFrameSize(frameSize);
         ThrowIfClosed();
-        if (open is null || open.WrittenCount + frameSize > MaxMessageSize)
+        if (open is null || open.WrittenCount + frameSize > Math.Min(PackSize, MaxMessageSize))
         {
             open = Rent();
             queued.Add(new Batch(open, WebSocketMessageType.Binary, null, null));

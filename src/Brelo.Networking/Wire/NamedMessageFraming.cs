@@ -20,8 +20,8 @@ public static class NamedMessageFraming
     /// <summary>The longest name, in UTF-8 bytes.</summary>
     public const int MaxNameBytes = 255;
 
-    /// <summary>The default cap of one WebSocket message, in bytes (1 MiB).</summary>
-    public const int DefaultMaxMessageSize = 1024 * 1024;
+    /// <summary>The default cap of one WebSocket message, in bytes (16 MiB: the statistics of a large household fit).</summary>
+    public const int DefaultMaxMessageSize = 16 * 1024 * 1024;
 
     /// <summary>Bytes of a frame besides its name and payload.</summary>
     public const int FrameOverhead = 1 + 4;

@@ -9,6 +9,9 @@ namespace Brelo.Networking.Wire;
 public sealed class WebSocketMessageReader
 {
     private const int InitialSize = 4096;
+
+    // A buffer grown past this for one large message is let go at the next receive, so an idle connection stays small.
+    private const int KeptSize = 256 * 1024;
     private byte[] buffer;
     private int length;
 
@@ -42,6 +45,10 @@ public sealed class WebSocketMessageReader
     {
         ArgumentNullException.ThrowIfNull(socket);
         length = 0;
+        if (buffer.Length > KeptSize)
+        {
+            buffer = new byte[InitialSize];
+        }
         while (true)
         {
             if (length == buffer.Length)

@@ -37,6 +37,10 @@ public static class HitTester
         return null;
     }
 
+    /// <summary>The chart under the point, unless something drawn over it takes input there.</summary>
+    public static BarChart? ChartAt(Scene.Scene scene, Vector2 point) =>
+        Topmost(scene, point, n => TakesInput(n) || Has<BarChart>(n))?.GetComponent<BarChart>() is { IsActive: true } chart ? chart : null;
+
     /// <summary>The nearest button or text field on the object or above it; a label inside a button leads to the button.</summary>
     public static Component? ReceiverOf(SceneObject hit)
     {

@@ -24,6 +24,10 @@ public sealed partial class InputRouter
                 return true;
             case InputKey.Enter when focused is TextInput field:
                 return PressDefault(field);
+            // Outside a text field, the arrows, Home and End move the chart under the pointer.
+            case InputKey.Left or InputKey.Right or InputKey.Home or InputKey.End
+                when focused is not TextInput && HitTester.ChartAt(scene, lastMouse) is { } chart && chart.ScrollKey(stroke.Key):
+                return true;
         }
         if (focused is not TextInput { Interactable: true } edited)
         {

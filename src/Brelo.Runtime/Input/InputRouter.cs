@@ -26,6 +26,7 @@ public sealed partial class InputRouter
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private Component? lastReceiver;
     private bool sceneMoved = true;
+    private BarChart? draggedChart;
 
     // The last click taken for the user, for the buttons' hold-off.
     private (Button Button, DateTimeOffset At)? lastTaken;
@@ -92,6 +93,14 @@ public sealed partial class InputRouter
         if (frame.MouseDown && !mouseWasDown)
         {
             changed |= OnMouseDown(receiver, frame.Modifiers);
+            if (receiver is null && HitTester.ChartAt(scene, frame.Mouse) is { } chart && chart.BeginDrag(frame.Mouse))
+            {
+                draggedChart = chart;
+            }
+        }
+        else if (frame.MouseDown && MouseMoved && draggedChart is not null)
+        {
+            changed |= draggedChart.DragTo(frame.Mouse);
         }
         else if (frame.MouseDown && MouseMoved)
         {
@@ -100,10 +109,18 @@ public sealed partial class InputRouter
         else if (!frame.MouseDown && mouseWasDown)
         {
             changed |= OnMouseUp(receiver);
+            draggedChart?.EndDrag();
+            draggedChart = null;
         }
         mouseWasDown = frame.MouseDown;
 
-        if (frame.Wheel != 0 || frame.WheelSideways != 0)
+        // A chart takes the wheel first (Shift moves its plot sideways, a long legend scrolls), else its list does.
+        var shift = (frame.Modifiers & KeyModifiers.Shift) != 0;
+        if (frame.Wheel != 0 && HitTester.ChartAt(scene, frame.Mouse) is { } wheeled && wheeled.Wheel(frame.Mouse, frame.Wheel, shift))
+        {
+            changed = true;
+        }
+        else if (frame.Wheel != 0 || frame.WheelSideways != 0)
         {
             changed |= OnWheel(new Vector2(frame.WheelSideways, frame.Wheel), frame.Modifiers);
         }

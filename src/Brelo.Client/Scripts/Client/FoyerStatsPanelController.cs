@@ -91,7 +91,7 @@ public sealed class FoyerStatsPanelController : Component
 
     private void BuildScoreChart(IReadOnlyList<FoyerStatEntryDto> stats)
     {
-        var rows = new List<(string UtilisateurNom, long TotalScore)>();
+        var rows = new List<(int UtilisateurId, string UtilisateurNom, long TotalScore)>();
         var rowOf = new Dictionary<(int, string), int>();
         foreach (var entry in stats)
         {
@@ -99,10 +99,10 @@ public sealed class FoyerStatsPanelController : Component
             {
                 i = rows.Count;
                 rowOf.Add((entry.UtilisateurId, entry.UtilisateurNom), i);
-                rows.Add((entry.UtilisateurNom, 0));
+                rows.Add((entry.UtilisateurId, entry.UtilisateurNom, 0));
             }
             // 64-bit: a product of two 32-bit values is exact, and a sum neither wraps nor stops the panel.
-            rows[i] = (rows[i].UtilisateurNom, AddClamped(rows[i].TotalScore, (long)entry.Count * entry.Points));
+            rows[i] = rows[i] with { TotalScore = AddClamped(rows[i].TotalScore, (long)entry.Count * entry.Points) };
         }
         var ranked = rows.OrderByDescending(r => r.TotalScore).ToList();
 
@@ -113,7 +113,8 @@ public sealed class FoyerStatsPanelController : Component
         chart.EnsureYAxis().Type = AxisType.Value;
         foreach (var row in ranked)
         {
-            chart.AddXAxisCategory(row.UtilisateurNom);
+            // The id gives the member's bar its colour and tells two members of one name apart.
+            chart.AddXAxisCategory(row.UtilisateurNom, row.UtilisateurId);
         }
         chart.AddBarSeries("Points");
         foreach (var row in ranked)
@@ -157,7 +158,7 @@ public sealed class FoyerStatsPanelController : Component
         }
         foreach (var user in users)
         {
-            chart.AddBarSeries(user.UtilisateurNom);
+            chart.AddBarSeries(user.UtilisateurNom).Key = user.UtilisateurId;
         }
         foreach (var taskNom in tasks)
         {

@@ -6,9 +6,10 @@ namespace Brelo.Runtime.Widgets.Charts;
 
 /// <summary>
 /// The window-free geometry of a bar chart: round ticks, the placement of title, legend, axes and bars, label
-/// shortening and turning, the hovered category and the tooltip's lines. The window host only paints the result.
+/// shortening and turning, the scroll range of a plot too wide for its chart, colours and the tooltip's lines.
+/// The window host only paints the result.
 /// </summary>
-public static class BarChartGeometry
+public static partial class BarChartGeometry
 {
     /// <summary>Font size of the title.</summary>
     public const float TitleFontSize = 18f;
@@ -22,7 +23,24 @@ public static class BarChartGeometry
     /// <summary>The text that ends a shortened label.</summary>
     public const string Ellipsis = "…";
 
-    private const float SwatchSize = 10f;
+    /// <summary>Font size of the values written on bars.</summary>
+    public const float ValueFontSize = 12f;
+
+    /// <summary>The narrowest bar: below it a bar among fifty could not be pointed at.</summary>
+    public const float MinBarWidth = 3f;
+
+    /// <summary>The lowest bar of a value other than zero, whatever the largest value beside it.</summary>
+    public const float MinBarHeight = 3f;
+
+    /// <summary>The narrowest category column: room for one turned label.</summary>
+    public const float MinCategoryWidth = LabelFontSize * 1.5f;
+
+    /// <summary>Columns this wide or wider shorten a label that does not fit rather than turn it.</summary>
+    public const float FlatLabelSlotWidth = LabelFontSize * 6;
+
+    /// <summary>The share of a column its bars take; the rest keeps neighbouring groups apart.</summary>
+    public const float GroupFraction = 0.8f;
+
     private const float Cos45 = 0.70710677f;
 
     /// <summary>
@@ -111,41 +129,6 @@ public static class BarChartGeometry
             ? value.ToString("F0", CultureInfo.CurrentCulture)
             : value.ToString("0.##", CultureInfo.CurrentCulture);
 
-    /// <summary>The tooltip's lines for a category: its label, then each shown series' name and value there.</summary>
-    public static IReadOnlyList<string> TooltipLines(BarChart chart, int category)
-    {
-        var categories = chart.Categories;
-        var lines = new List<string> { category >= 0 && category < categories.Count ? categories[category] : string.Empty };
-        foreach (var series in chart.Series)
-        {
-            if (!series.Show)
-            {
-                continue;
-            }
-            var value = category >= 0 && category < series.Values.Count ? FormatValue(series.Values[category]) : "–";
-            lines.Add($"{series.Name} : {value}");
-        }
-        return lines;
-    }
-
-    /// <summary>Places a box of <paramref name="size"/> beside the pointer, moved back inside <paramref name="area"/>.</summary>
-    public static RectF PlaceTooltip(Vector2 pointer, Vector2 size, RectF area)
-    {
-        var x = pointer.X + 14;
-        var y = pointer.Y + 14;
-        if (x + size.X > area.Right)
-        {
-            x = pointer.X - 6 - size.X;
-        }
-        if (y + size.Y > area.Bottom)
-        {
-            y = pointer.Y - 6 - size.Y;
-        }
-        x = Math.Max(area.X, Math.Min(x, area.Right - size.X));
-        y = Math.Max(area.Y, Math.Min(y, area.Bottom - size.Y));
-        return new RectF(x, y, size.X, size.Y);
-    }
-
     /// <summary>Lays the chart out inside <paramref name="bounds"/>, measuring text with <paramref name="measure"/>.</summary>
     public static BarChartLayout Compute(BarChart chart, RectF bounds, TextMeasure measure)
     {
@@ -164,15 +147,26 @@ public static class BarChartGeometry
             top += TitleFontSize + 6;
         }
 
-        var shown = chart.Series.Where(s => s.Show).ToList();
+        NameAndColor(chart, layout);
+        var shown = new List<BarSeries>();
+        foreach (var s in chart.Series)
+        {
+            if (s.Show)
+            {
+                shown.Add(s);
+            }
+        }
         if (chart.Legend is { Show: true } && chart.Series.Count > 0)
         {
-            var entries = PlaceLegend(chart.Series, inner, top, measure, out var legendBottom);
-            layout.Legend = entries;
-            top = legendBottom + 4;
+            PlaceLegend(chart, layout, inner, top, measure);
+            top = layout.LegendViewport.Bottom + 4;
         }
 
-        var slotCount = Math.Max(chart.Categories.Count, chart.Series.Count == 0 ? 0 : chart.Series.Max(s => s.Values.Count));
+        var slotCount = chart.Categories.Count;
+        foreach (var s in chart.Series)
+        {
+            slotCount = Math.Max(slotCount, s.Values.Count);
+        }
         var (lo, hi, integral) = ValueRange(shown, slotCount);
         var ticks = NiceTicks(lo, hi, 6, integral);
         layout.Ticks = ticks;
@@ -186,64 +180,93 @@ public static class BarChartGeometry
 
         var plotX = inner.X + yLabelWidth;
         var plotWidth = Math.Max(0, inner.Right - plotX);
-        var slotWidth = slotCount == 0 ? 0 : plotWidth / slotCount;
-        var categories = chart.Categories;
-        var labels = Enumerable.Range(0, slotCount).Select(i => i < categories.Count ? categories[i] : string.Empty).ToList();
+        // Columns share the width, but never get narrower than a readable label or than their bars need.
+        var slotWidth = slotCount == 0 ? 0 : Math.Max(plotWidth / slotCount, MinSlotWidth(shown.Count));
+        layout.SlotWidth = slotWidth;
+        layout.ContentWidth = slotWidth * slotCount;
+        var scrolls = layout.ContentWidth > plotWidth + 0.5f;
 
-        // Labels stay flat when each fits its column; otherwise they turn, if columns leave room for a turned line.
-        var turned = xAxisShown && slotCount > 0
-            && labels.Any(l => measure(l, LabelFontSize) > slotWidth - 4)
-            && slotWidth >= LabelFontSize * 1.5f;
-        float band;
-        var drawn = new string[slotCount];
-        if (!xAxisShown)
-        {
-            band = 0;
-            Array.Fill(drawn, string.Empty);
-        }
-        else if (turned)
-        {
-            var cap = Math.Max(LabelFontSize, inner.Height * 0.3f);
-            var longest = ((cap - 6) / Cos45) - LabelFontSize;
-            var widest = 0f;
-            for (var i = 0; i < slotCount; i++)
-            {
-                var anchorX = plotX + (slotWidth * (i + 0.5f));
-                var room = Math.Min(longest, (anchorX - bounds.X) / Cos45);
-                drawn[i] = FitOrNothing(labels[i], Math.Max(0, room), measure);
-                widest = Math.Max(widest, measure(drawn[i], LabelFontSize));
-            }
-            band = ((widest + LabelFontSize) * Cos45) + 6;
-        }
-        else
-        {
-            band = LabelFontSize + 8;
-            for (var i = 0; i < slotCount; i++)
-            {
-                drawn[i] = FitOrNothing(labels[i], Math.Max(0, slotWidth - 4), measure);
-            }
-        }
-
+        var band = PlaceLabels(chart, layout, inner, plotX, slotCount, scrolls, xAxisShown, measure, out var drawn);
         top += LabelFontSize / 2;
         var plotBottom = Math.Max(top, inner.Bottom - band);
         var plot = new RectF(plotX, top, plotWidth, plotBottom - top);
         layout.PlotRect = plot;
-        layout.LabelsTurned = turned;
+        layout.MaxScroll = scrolls ? layout.ContentWidth - plotWidth : 0;
         layout.LabelBandBottom = plot.Bottom + band;
 
         float ToY(double v) => (float)(plot.Bottom - ((v - ticks.Min) / (ticks.Max - ticks.Min) * plot.Height));
         layout.BaselineY = ToY(0);
         layout.TickMarks = ticks.Values.Select((v, i) => new ChartTick(v, ToY(v), tickLabels[i])).ToList();
 
-        var slots = new List<CategorySlot>(slotCount);
-        var bars = new List<BarRect>();
-        var group = slotWidth * 0.8f;
-        var barWidth = shown.Count == 0 ? 0 : group / shown.Count;
+        var slots = new CategorySlot[slotCount];
         for (var i = 0; i < slotCount; i++)
         {
             var slotX = plotX + (slotWidth * i);
-            var anchor = new Vector2(slotX + (slotWidth / 2), plot.Bottom + 4);
-            slots.Add(new CategorySlot(i, new RectF(slotX, plot.Y, slotWidth, plot.Height), drawn[i], anchor));
+            slots[i] = new CategorySlot(i, new RectF(slotX, plot.Y, slotWidth, plot.Height), drawn[i], new Vector2(slotX + (slotWidth / 2), plot.Bottom + 4));
+        }
+        layout.Slots = slots;
+        PlaceBars(layout, shown, slotCount, ToY, measure);
+        return layout;
+    }
+
+    /// <summary>The narrowest column that holds <paramref name="shownSeries"/> bars of <see cref="MinBarWidth"/> and a label.</summary>
+    public static float MinSlotWidth(int shownSeries) => Math.Max(MinCategoryWidth, shownSeries * MinBarWidth / GroupFraction);
+
+    // Category labels stay flat when each fits its column, or when columns are wide (then shortened); otherwise they
+    // turn, shortened to a band under the plot. Returns the band's height.
+    private static float PlaceLabels(BarChart chart, BarChartLayout layout, RectF inner, float plotX, int slotCount, bool scrolls,
+        bool xAxisShown, TextMeasure measure, out string[] drawn)
+    {
+        var slotWidth = layout.SlotWidth;
+        var categories = chart.Categories;
+        drawn = new string[slotCount];
+        if (!xAxisShown || slotCount == 0)
+        {
+            Array.Fill(drawn, string.Empty);
+            return 0;
+        }
+        var turned = false;
+        for (var i = 0; i < slotCount && !turned && slotWidth < FlatLabelSlotWidth; i++)
+        {
+            turned = i < categories.Count && measure(categories[i], LabelFontSize) > slotWidth - 4;
+        }
+        layout.LabelsTurned = turned;
+        if (!turned)
+        {
+            for (var i = 0; i < slotCount; i++)
+            {
+                drawn[i] = i < categories.Count ? FitOrNothing(categories[i], Math.Max(0, slotWidth - 4), measure) : string.Empty;
+            }
+            return LabelFontSize + 8;
+        }
+        var cap = Math.Max(LabelFontSize, inner.Height * 0.3f);
+        var longest = ((cap - 6) / Cos45) - LabelFontSize;
+        var widest = 0f;
+        for (var i = 0; i < slotCount; i++)
+        {
+            var anchorX = plotX + (slotWidth * (i + 0.5f));
+            // A plot that stands still keeps every label inside the chart; a scrolling one is clipped to it instead.
+            var room = scrolls ? longest : Math.Min(longest, (anchorX - layout.Bounds.X) / Cos45);
+            drawn[i] = i < categories.Count ? FitOrNothing(categories[i], Math.Max(0, room), measure) : string.Empty;
+            widest = Math.Max(widest, measure(drawn[i], LabelFontSize));
+        }
+        return ((widest + LabelFontSize) * Cos45) + 6;
+    }
+
+    private static void PlaceBars(BarChartLayout layout, List<BarSeries> shown, int slotCount, Func<double, float> toY, TextMeasure measure)
+    {
+        var plot = layout.PlotRect;
+        var slotWidth = layout.SlotWidth;
+        var barWidth = shown.Count == 0 ? 0 : slotWidth * GroupFraction / shown.Count;
+        var drawnWidth = barWidth >= 4 ? barWidth - 1 : barWidth;
+        // No value is narrower than one digit: thinner bars skip the measuring.
+        var labelled = drawnWidth + 2 >= measure("0", ValueFontSize);
+        var bars = new List<BarRect>(slotCount * shown.Count);
+        var starts = new int[slotCount + 1];
+        for (var i = 0; i < slotCount; i++)
+        {
+            starts[i] = bars.Count;
+            var slotX = plot.X + (slotWidth * i);
             for (var j = 0; j < shown.Count; j++)
             {
                 var values = shown[j].Values;
@@ -251,48 +274,49 @@ public static class BarChartGeometry
                 {
                     continue;
                 }
-                var y = ToY(values[i]);
-                var x = slotX + (slotWidth * 0.1f) + (barWidth * j);
-                var rect = new RectF(x, Math.Min(y, layout.BaselineY), Math.Max(1, barWidth - 1), Math.Abs(layout.BaselineY - y));
-                bars.Add(new BarRect(shown[j].Index, i, rect, values[i]));
+                var value = values[i];
+                var y = toY(value);
+                var rect = new RectF(slotX + (slotWidth * (1 - GroupFraction) / 2) + (barWidth * j), Math.Min(y, layout.BaselineY), drawnWidth, Math.Abs(layout.BaselineY - y));
+                if (value != 0 && rect.Height < MinBarHeight && plot.Height >= MinBarHeight)
+                {
+                    // Grown away from the zero line, and kept on the plot.
+                    var grownY = value > 0 ? layout.BaselineY - MinBarHeight : layout.BaselineY;
+                    rect = rect with { Y = Math.Clamp(grownY, plot.Y, plot.Bottom - MinBarHeight), Height = MinBarHeight };
+                }
+                var bar = new BarRect(shown[j].Index, i, rect, value) { ColorSlot = layout.ColorSlotOf(shown[j].Index, i) };
+                bars.Add(labelled ? WithValueLabel(bar, plot, measure) : bar);
             }
         }
-        layout.Slots = slots;
+        starts[slotCount] = bars.Count;
         layout.Bars = bars;
-        return layout;
+        layout.BarStarts = starts;
     }
 
-    private static List<LegendEntry> PlaceLegend(IReadOnlyList<BarSeries> series, RectF inner, float top, TextMeasure measure, out float bottom)
+    // Above a bar (below one of a negative value) when there is room on the plot, else inside it when it is tall
+    // enough, else none; never wider than the bar.
+    private static BarRect WithValueLabel(BarRect bar, RectF plot, TextMeasure measure)
     {
-        const int maxRows = 3;
-        var lineHeight = LabelFontSize + 4;
-        var entries = new List<LegendEntry>();
-        var x = inner.X;
-        var row = 0;
-        foreach (var s in series)
+        var text = FormatValue(bar.Value);
+        var width = measure(text, ValueFontSize);
+        var rect = bar.Rect;
+        if (width > rect.Width + 2)
         {
-            var text = Shorten(s.Name, Math.Max(0, inner.Width - SwatchSize - 4), LabelFontSize, measure);
-            var width = SwatchSize + 4 + measure(text, LabelFontSize);
-            if (x > inner.X && x + width > inner.Right)
-            {
-                row++;
-                x = inner.X;
-            }
-            if (row >= maxRows)
-            {
-                // The tooltip still names every series.
-                row = maxRows - 1;
-                break;
-            }
-            var y = top + (row * lineHeight);
-            var swatchY = y + ((LabelFontSize - SwatchSize) / 2);
-            entries.Add(new LegendEntry(s.Index, new RectF(x, swatchY, SwatchSize, SwatchSize), new Vector2(x + SwatchSize + 4, y), text));
-            x += width + 12;
+            return bar;
         }
-        bottom = top + ((row + 1) * lineHeight);
-        return entries;
+        var x = rect.X + ((rect.Width - width) / 2);
+        var up = bar.Value >= 0;
+        var outside = up ? rect.Y - ValueFontSize - 2 : rect.Bottom + 2;
+        if (up ? outside >= plot.Y : outside + ValueFontSize <= plot.Bottom)
+        {
+            return bar with { ValueLabel = text, ValueLabelPosition = new Vector2(x, outside) };
+        }
+        if (rect.Height >= ValueFontSize + 4)
+        {
+            var inside = up ? rect.Y + 2 : rect.Bottom - ValueFontSize - 2;
+            return bar with { ValueLabel = text, ValueLabelPosition = new Vector2(x, inside), ValueLabelInside = true };
+        }
+        return bar;
     }
-
     private static (double Lo, double Hi, bool Integral) ValueRange(List<BarSeries> shown, int slotCount)
     {
         double lo = 0, hi = 0;

@@ -4,24 +4,48 @@ namespace Brelo.Runtime.Widgets.Charts;
 public sealed class BarSeries
 {
     private readonly List<double> values = [];
+    private string name;
+    private bool show = true;
+    private int? key;
 
-    internal BarSeries(int index, string name)
+    internal BarSeries(BarChart? owner, int index, string name)
     {
+        Owner = owner;
         Index = index;
-        Name = name;
+        this.name = name;
     }
 
     /// <summary>The series' number, from 0 in the order the series were added.</summary>
     public int Index { get; }
 
     /// <summary>The name the legend and tooltip show.</summary>
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set => BarChart.Set(Owner, ref name, value);
+    }
 
     /// <summary>Whether the series' bars are drawn.</summary>
-    public bool Show { get; set; } = true;
+    public bool Show
+    {
+        get => show;
+        set => BarChart.Set(Owner, ref show, value);
+    }
+
+    /// <summary>
+    /// What the series stands for (a member's id), or none. It gives the series its colour, the same whatever the
+    /// other series, and tells apart two series of the same name.
+    /// </summary>
+    public int? Key
+    {
+        get => key;
+        set => BarChart.Set(Owner, ref key, value);
+    }
 
     /// <summary>The values, in the order added.</summary>
     public IReadOnlyList<double> Values => values;
+
+    internal BarChart? Owner { get; }
 
     internal void AddValue(double value) => values.Add(value);
 }

@@ -4,23 +4,47 @@ namespace Brelo.Runtime.Widgets.Charts;
 public sealed class ChartAxis
 {
     private readonly List<string> categories = [];
+    private readonly List<int?> categoryKeys = [];
+    private AxisType type;
+    private bool show = true;
 
     /// <summary>Makes an axis of the given type.</summary>
     public ChartAxis(AxisType type)
     {
-        Type = type;
+        this.type = type;
     }
 
     /// <summary>Whether the axis reads categories or values.</summary>
-    public AxisType Type { get; set; }
+    public AxisType Type
+    {
+        get => type;
+        set => BarChart.Set(Owner, ref type, value);
+    }
 
     /// <summary>Whether the axis and its labels are drawn.</summary>
-    public bool Show { get; set; } = true;
+    public bool Show
+    {
+        get => show;
+        set => BarChart.Set(Owner, ref show, value);
+    }
 
     /// <summary>The category labels, in the order added.</summary>
     public IReadOnlyList<string> Categories => categories;
 
-    internal void AddCategory(string label) => categories.Add(label);
+    /// <summary>What each category stands for (a member's id), or none; parallel to <see cref="Categories"/>.</summary>
+    public IReadOnlyList<int?> CategoryKeys => categoryKeys;
 
-    internal void ClearCategories() => categories.Clear();
+    internal BarChart? Owner { get; set; }
+
+    internal void AddCategory(string label, int? key)
+    {
+        categories.Add(label);
+        categoryKeys.Add(key);
+    }
+
+    internal void ClearCategories()
+    {
+        categories.Clear();
+        categoryKeys.Clear();
+    }
 }
