@@ -66,7 +66,6 @@ internal sealed class RaylibInput
             Mouse = GetMousePosition(),
             MouseDown = down,
             Wheel = wheel.Y,
-            WheelSideways = wheel.X,
             Strokes = strokes,
             Modifiers = (shift ? KeyModifiers.Shift : KeyModifiers.None) | (control ? KeyModifiers.Control : KeyModifiers.None),
         };

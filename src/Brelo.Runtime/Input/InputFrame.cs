@@ -17,9 +17,6 @@ public sealed record InputFrame
     /// <summary>Wheel notches: positive rolls the content back up.</summary>
     public float Wheel { get; init; }
 
-    /// <summary>Sideways wheel notches (a tilting wheel or a touchpad): positive moves the content to the right.</summary>
-    public float WheelSideways { get; init; }
-
     /// <summary>Key presses and typed characters, in the order they came.</summary>
     public IReadOnlyList<KeyStroke> Strokes { get; init; } = [];
 

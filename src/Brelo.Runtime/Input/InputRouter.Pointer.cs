@@ -123,14 +123,14 @@ public sealed partial class InputRouter
         return true;
     }
 
-    private bool OnWheel(Vector2 notches, KeyModifiers modifiers)
+    private bool OnWheel(float notches)
     {
         for (var node = HitTester.WheelTargetAt(scene, lastMouse); node is not null; node = node.Parent)
         {
             // A list at its end passes the wheel on to the panel around it.
-            if (node.GetComponent<ScrollArea>() is { IsActive: true } area && notches.Y != 0 && area.CanScroll(-notches.Y * WheelStep))
+            if (node.GetComponent<ScrollArea>() is { IsActive: true } area && area.CanScroll(-notches * WheelStep))
             {
-                area.ScrollBy(-notches.Y * WheelStep);
+                area.ScrollBy(-notches * WheelStep);
                 return true;
             }
         }

@@ -120,9 +120,9 @@ public sealed partial class InputRouter
         {
             changed = true;
         }
-        else if (frame.Wheel != 0 || frame.WheelSideways != 0)
+        else if (frame.Wheel != 0)
         {
-            changed |= OnWheel(new Vector2(frame.WheelSideways, frame.Wheel), frame.Modifiers);
+            changed |= OnWheel(frame.Wheel);
         }
 
         foreach (var stroke in frame.Strokes)
