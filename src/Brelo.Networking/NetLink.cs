@@ -65,8 +65,16 @@ public sealed class NetLink : Component, ITransportEvents
         }
         if (!accepted && IsClientStarted && !IsConnectedClient)
         {
-            // A refused start is reported like a failed attempt.
-            OnTransportDisconnected("Démarrage du client refusé par le transport.");
+            // A refused start is reported like a failed attempt, after the start call has returned (as a transport
+            // reports one), so that the caller's own account of the start comes first.
+            if (Scene is { } scene)
+            {
+                scene.Dispatcher.Post(() => OnTransportDisconnected(ConnectionFailureText.StartRefused));
+            }
+            else
+            {
+                OnTransportDisconnected(ConnectionFailureText.StartRefused);
+            }
         }
         return accepted;
     }

@@ -81,6 +81,11 @@ public sealed class ServerCertificateCheck
             flags |= status.Status;
         }
         var reasons = new List<string>();
+        var selfSigned = IsSelfSigned(leaf);
+        // The leaf's real issuer, found by its signature: the chain builder goes by names, and an issuer that bears the
+        // leaf's own name makes it take the leaf for self-signed.
+        var issuer = selfSigned ? null : FindIssuer(leaf, chain);
+        var issuerNotAuthority = issuer is not null && !CertificateSignature.IsAuthority(issuer);
         if ((flags & X509ChainStatusFlags.NotTimeValid) != 0)
         {
             var now = DateTime.Now;
@@ -88,7 +93,7 @@ public sealed class ServerCertificateCheck
                 : now < leaf.NotBefore ? $"il n'est valable qu'à partir du {leaf.NotBefore:yyyy-MM-dd HH:mm}"
                 : "un certificat de sa chaîne est hors de sa période de validité");
         }
-        if ((flags & X509ChainStatusFlags.InvalidBasicConstraints) != 0)
+        if (issuerNotAuthority || (flags & X509ChainStatusFlags.InvalidBasicConstraints) != 0)
         {
             reasons.Add("il est signé par un certificat qui n'est pas une autorité");
         }
@@ -96,12 +101,13 @@ public sealed class ServerCertificateCheck
         {
             reasons.Add("il n'est pas destiné à l'authentification d'un serveur");
         }
-        if ((flags & (X509ChainStatusFlags.UntrustedRoot | X509ChainStatusFlags.PartialChain)) != 0)
+        if ((flags & (X509ChainStatusFlags.UntrustedRoot | X509ChainStatusFlags.PartialChain)) != 0 && !issuerNotAuthority)
         {
-            var selfSigned = leaf.SubjectName.RawData.AsSpan().SequenceEqual(leaf.IssuerName.RawData);
             reasons.Add(selfSigned ? "il est auto-signé" : "il est émis par une autorité inconnue");
         }
-        if ((flags & X509ChainStatusFlags.NotSignatureValid) != 0)
+        // Taken for self-signed, a leaf with a real issuer fails its own key's check: that says nothing of it.
+        var mistakenForSelfSigned = issuer is not null && chain!.ChainElements.Count == 1;
+        if ((flags & X509ChainStatusFlags.NotSignatureValid) != 0 && !mistakenForSelfSigned)
         {
             reasons.Add("sa signature est invalide");
         }
@@ -114,5 +120,31 @@ public sealed class ServerCertificateCheck
             reasons.Add($"chaîne de certificats invalide ({(flags == X509ChainStatusFlags.NoError ? errors.ToString() : flags.ToString())})");
         }
         return string.Join(" ; ", reasons) + ".";
+    }
+
+    private static bool IsSelfSigned(X509Certificate2 leaf) =>
+        leaf.SubjectName.RawData.AsSpan().SequenceEqual(leaf.IssuerName.RawData) && (CertificateSignature.IsSignedBy(leaf, leaf) ?? true);
+
+    // Among the certificates the chain holds or the server sent, the one whose key made the leaf's signature.
+    private static X509Certificate2? FindIssuer(X509Certificate2 leaf, X509Chain? chain)
+    {
+        if (chain is null)
+        {
+            return null;
+        }
+        var candidates = chain.ChainElements.Select(e => e.Certificate).Concat(chain.ChainPolicy.ExtraStore);
+        foreach (var candidate in candidates)
+        {
+            if (candidate.RawData.AsSpan().SequenceEqual(leaf.RawData)
+                || !candidate.SubjectName.RawData.AsSpan().SequenceEqual(leaf.IssuerName.RawData))
+            {
+                continue;
+            }
+            if (CertificateSignature.IsSignedBy(leaf, candidate) == true)
+            {
+                return candidate;
+            }
+        }
+        return null;
     }
 }

@@ -1,8 +1,6 @@
 using Brelo.Runtime.Logging;
 using System.Net.Security;
-using System.Net.Sockets;
 using System.Net.WebSockets;
-using System.Security.Authentication;
 using System.Security.Cryptography.X509Certificates;
 using Brelo.Networking.Wire;
 using Brelo.Runtime.Threading;
@@ -191,6 +189,8 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
         {
             socket.Options.KeepAliveInterval = plan.KeepAliveInterval;
             socket.Options.KeepAliveTimeout = plan.KeepAliveTimeout;
+            // Keeps the status of an HTTP answer that is no upgrade, so that a wrong path can be named.
+            socket.Options.CollectHttpResponseDetails = true;
             // The time-out only aborts the socket; it never cancels a receive that the loop shares.
             timeoutRegistration = connectTimeout.Token.Register(() =>
             {
@@ -232,7 +232,7 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
                 }
                 catch (InvalidDataException e)
                 {
-                    (closeToSend, closeText) = End(new Ending($"Poignée de main invalide : {e.Message}", WebSocketCloseStatus.ProtocolError, "Poignée de main invalide"));
+                    (closeToSend, closeText) = End(new Ending(ConnectionFailureText.InvalidHandshake(e.Message), WebSocketCloseStatus.ProtocolError, "Poignée de main invalide"));
                     return;
                 }
                 // Connected: the time-out no longer applies.
@@ -245,13 +245,13 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
                 var box = new FrameOutbox(plan.MaxMessageSize);
                 outbox = box;
                 sendLoop = box.RunAsync(socket, stopSending.Token);
-                _ = sendLoop.ContinueWith(t => Fail($"Envoi impossible : {t.Exception!.GetBaseException().Message}"), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                _ = sendLoop.ContinueWith(t => Fail(t.Exception!.GetBaseException()), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
                 Post(() => events.OnTransportConnected(clientId));
                 (closeToSend, closeText) = await ReceiveLoopAsync(reader).ConfigureAwait(false);
             }
             catch (Exception e)
             {
-                End(new Ending(DescribeLoss(e), null, string.Empty));
+                End(timedOut ? TimedOut() : new Ending(ConnectionFailureText.ForLoss(e), null, string.Empty, e));
             }
             finally
             {
@@ -295,7 +295,7 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
                 }
                 catch (InvalidDataException e)
                 {
-                    return End(new Ending($"Trame invalide reçue du serveur : {e.Message}", WebSocketCloseStatus.ProtocolError, "Trame invalide"));
+                    return End(new Ending(ConnectionFailureText.InvalidFrame(e.Message), WebSocketCloseStatus.ProtocolError, "Trame invalide"));
                 }
                 var full = inbox.Add(message);
                 if (Interlocked.Exchange(ref deliveryPosted, 1) == 0)
@@ -345,21 +345,15 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
         }
 
         private Ending DescribeHandshakeEnd(ReceivedMessageKind kind, WebSocketMessageReader reader) => kind == ReceivedMessageKind.Close
-            ? new Ending($"Le serveur a refusé la connexion : {CloseText(reader)}", WebSocketCloseStatus.NormalClosure, string.Empty)
+            ? new Ending(ConnectionFailureText.HandshakeRefused(reader.CloseStatus, reader.CloseDescription), WebSocketCloseStatus.NormalClosure, string.Empty)
             : DescribeEnd(kind, reader);
 
         private Ending DescribeEnd(ReceivedMessageKind kind, WebSocketMessageReader reader) => kind switch
         {
-            ReceivedMessageKind.Close => new Ending($"Le serveur a fermé la connexion : {CloseText(reader)}", WebSocketCloseStatus.NormalClosure, string.Empty),
-            ReceivedMessageKind.Text => new Ending("Message texte reçu du serveur : seuls les messages binaires sont admis.", WebSocketCloseStatus.InvalidMessageType, "Messages binaires seulement"),
-            _ => new Ending($"Message du serveur trop grand (plus de {plan.MaxMessageSize} octets).", WebSocketCloseStatus.MessageTooBig, "Message trop grand"),
+            ReceivedMessageKind.Close => new Ending(ConnectionFailureText.ServerClosed(reader.CloseStatus, reader.CloseDescription), WebSocketCloseStatus.NormalClosure, string.Empty),
+            ReceivedMessageKind.Text => new Ending(ConnectionFailureText.TextMessage, WebSocketCloseStatus.InvalidMessageType, "Messages binaires seulement"),
+            _ => new Ending(ConnectionFailureText.TooBig(plan.MaxMessageSize), WebSocketCloseStatus.MessageTooBig, "Message trop grand"),
         };
-
-        private static string CloseText(WebSocketMessageReader reader)
-        {
-            var code = reader.CloseStatus is { } status ? (int)status : 1005;
-            return reader.CloseDescription.Length > 0 ? $"{reader.CloseDescription} (code {code})." : $"aucune raison donnée (code {code}).";
-        }
 
         private Ending DescribeConnectFailure(Exception e)
         {
@@ -369,45 +363,16 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
             }
             if (plan.CertificateCheck?.Refusal is { } refusal)
             {
-                return new Ending($"Certificat du serveur refusé : {refusal}", null, string.Empty);
+                return new Ending(ConnectionFailureText.CertificateRefused(refusal), null, string.Empty);
             }
-            var target = $"{plan.Uri.Host}:{plan.Uri.Port}";
-            for (var inner = e; inner is not null; inner = inner.InnerException)
-            {
-                switch (inner)
-                {
-                    case SocketException socketError:
-                        return new Ending($"Serveur {target} injoignable : {socketError.Message}", null, string.Empty);
-                    case AuthenticationException tlsError:
-                        return new Ending($"Échec de la négociation TLS avec {target} : {tlsError.Message}", null, string.Empty);
-                }
-            }
-            return new Ending($"Connexion WebSocket à {plan.Uri} refusée : {e.GetBaseException().Message}", null, string.Empty);
+            return new Ending(ConnectionFailureText.ForAttempt(e, plan.Uri, socket.HttpStatusCode), null, string.Empty, e);
         }
 
-        private Ending TimedOut() =>
-            new($"Délai de connexion dépassé : le serveur n'a pas répondu en {plan.ConnectTimeout.TotalSeconds:0.###} s.", null, string.Empty);
+        private Ending TimedOut() => new(ConnectionFailureText.TimedOut(plan.ConnectTimeout), null, string.Empty);
 
-        private string DescribeLoss(Exception e)
+        private void Fail(Exception error)
         {
-            if (timedOut)
-            {
-                return TimedOut().Reason;
-            }
-            return e switch
-            {
-                // The keep-alive time-out aborts the socket; the pending receive then ends as cancelled.
-                OperationCanceledException => "Le serveur ne répond plus : délai de maintien de la connexion dépassé.",
-                WebSocketException { WebSocketErrorCode: WebSocketError.ConnectionClosedPrematurely } =>
-                    "Le serveur a coupé la connexion sans la fermer.",
-                WebSocketException ws when ws.InnerException is { } inner => $"Connexion perdue : {inner.Message}",
-                _ => $"Connexion perdue : {e.Message}",
-            };
-        }
-
-        private void Fail(string reason)
-        {
-            End(new Ending(reason, null, string.Empty));
+            End(new Ending(ConnectionFailureText.SendFailed, null, string.Empty, error));
             socket.Abort();
         }
 
@@ -421,6 +386,11 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
             Post(() =>
             {
                 owner.Ended(this);
+                if (ending.Cause is { } cause)
+                {
+                    // The system's words stay in the log; the reason the user sees is ours.
+                    Log.Info("[WebSocketTlsTransport] Détail système : " + ConnectionFailureText.SystemDetail(cause));
+                }
                 events.OnTransportDisconnected(ending.Reason);
             });
             return (ending.CloseStatus, ending.CloseText);
@@ -478,5 +448,5 @@ public sealed class WebSocketTlsTransport : ClientTransport, IWebSocketTransport
         }
     }
 
-    private readonly record struct Ending(string Reason, WebSocketCloseStatus? CloseStatus, string CloseText);
+    private readonly record struct Ending(string Reason, WebSocketCloseStatus? CloseStatus, string CloseText, Exception? Cause = null);
 }

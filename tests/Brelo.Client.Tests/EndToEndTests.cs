@@ -101,14 +101,18 @@ public sealed class EndToEndTests : IAsyncLifetime, IDisposable
         Assert.Equal("Bienvenue Bruno !", again.Refs.Login.StatusText.Text);
         Assert.True(again.Refs.House.ConnectedPanel.ActiveSelf);
 
+        // The ID is copied from the screen, as its owner would keep it, then the sign-out is confirmed.
+        again.Click(again.Refs.House.LoginId.CopyButton);
+        Assert.Equal(token, again.Scene.Clipboard.GetText());
         again.Click(again.Refs.House.LogoutButton);
+        again.Click(again.Refs.House.Confirm.ConfirmButton);
         Assert.False(LocalUserStorage.HasToken());
         Assert.False(new FilePreferenceStore(Device("bruno")).HasKey("brelo.user.token"));
         var login = again.Refs.Login;
         Assert.True(login.Panel.ActiveSelf);
         Assert.Equal(Invite, login.StatusText.Text);
 
-        login.TokenInput.Type(token);
+        login.TokenInput.Type(again.Scene.Clipboard.GetText()!);
         again.Click(login.LoginButton);
         again.PumpUntil(() => UserSession.IsLoggedIn, "la nouvelle connexion");
         Assert.Equal("Bienvenue Bruno !", login.StatusText.Text);

@@ -2,6 +2,7 @@ using Brelo.Runtime.Logging;
 using Brelo.Protocol;
 using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
+using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
 
 namespace Brelo.Client.Tests;
@@ -140,28 +141,79 @@ public sealed class HouseConnectionManagerTests : IDisposable
     }
 
     [Fact]
-    public void Sign_out_deletes_the_credentials_clears_both_sessions_and_shows_the_sign_in_panel()
+    public void The_sign_out_button_only_asks_and_cancelling_changes_nothing()
     {
         FoyerSession.SetCurrentFoyer(1, "F");
-        var loggedOut = 0;
-        void Count() => loggedOut++;
-        UserSession.LoggedOut += Count;
+        h.House.CreateFoyerNameInput.Text = "Maison";
+        h.Logs.Clear();
+
+        h.Click(h.House.LogoutButton);
+        Assert.True(h.House.Confirm.Panel.ActiveInHierarchy);
+        Assert.True(h.Shows(ChildLabel(h.House.Confirm.Panel, "Explication"), BreloScene.LogoutWarning));
+        AssertStillSignedIn();
+
+        h.Click(h.House.Confirm.CancelButton);
+        Assert.False(h.House.Confirm.Panel.ActiveSelf);
+        AssertStillSignedIn();
+        Assert.Equal("Maison", h.House.CreateFoyerNameInput.Text);
+        Assert.Empty(h.Info("[HouseConnectionManager]"));
+    }
+
+    private void AssertStillSignedIn()
+    {
+        Assert.True(LocalUserStorage.HasToken());
+        Assert.True(UserSession.IsLoggedIn);
+        Assert.True(FoyerSession.HasCurrentFoyer);
+        Assert.True(h.House.ConnectedPanel.ActiveSelf);
+        Assert.False(h.Login.Panel.ActiveSelf);
+    }
+
+    private static TextLabel ChildLabel(SceneObject panel, string child) => panel.FindChild(child)!.GetComponent<TextLabel>()!;
+
+    [Fact]
+    public void A_confirmed_sign_out_deletes_the_credentials_then_clears_both_sessions_then_shows_the_sign_in_panel()
+    {
+        FoyerSession.SetCurrentFoyer(1, "F");
+        var atLoggedOut = new List<(bool Token, bool Foyer, bool LoginPanel)>();
+        void Record() => atLoggedOut.Add((LocalUserStorage.HasToken(), FoyerSession.HasCurrentFoyer, h.Login.Panel.ActiveSelf));
+        UserSession.LoggedOut += Record;
         try
         {
-            h.Click(h.House.LogoutButton);
+            h.SignOut();
         }
         finally
         {
-            UserSession.LoggedOut -= Count;
+            UserSession.LoggedOut -= Record;
         }
-        Assert.Equal(1, loggedOut);
-        Assert.False(LocalUserStorage.HasToken());
+        // The credentials went first; the household and the sign-in panel came after the event.
+        Assert.Equal([(false, true, false)], atLoggedOut);
         Assert.False(UserSession.IsLoggedIn);
+        Assert.Null(UserSession.LoginId);
         Assert.False(FoyerSession.HasCurrentFoyer);
         Assert.False(h.House.ConnectedPanel.ActiveSelf);
+        Assert.False(h.House.Confirm.Panel.ActiveSelf);
         Assert.True(h.Login.Panel.ActiveSelf);
-        Assert.Equal("Déconnecté.", h.House.StatusText.Text);
         Assert.Empty(h.Server.FoyerRequests);
+        // Its word reaches the sign-in screen that follows.
+        Assert.True(h.Shows(h.House.StatusText, "Déconnecté."));
+    }
+
+    [Fact]
+    public void After_a_sign_out_nothing_of_the_account_stays_in_the_fields()
+    {
+        h.House.CreateFoyerNameInput.Text = "Chez Lea";
+        h.House.JoinFoyerCodeInput.Text = "K7Q2";
+        h.SignOut();
+        Assert.Equal(["", "", "", ""], new[] { h.House.CreateFoyerNameInput, h.House.JoinFoyerCodeInput, h.Login.TokenInput, h.Login.NameInput }.Select(i => i.Text));
+    }
+
+    [Fact]
+    public void A_sign_out_whose_credentials_cannot_be_deleted_says_that_the_next_start_signs_in_again()
+    {
+        h.BlockStore();
+        h.SignOut();
+        Assert.False(UserSession.IsLoggedIn);
+        Assert.StartsWith("Déconnecté. Attention : tes identifiants n'ont pas pu être effacés", h.House.StatusText.Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -171,7 +223,9 @@ public sealed class HouseConnectionManagerTests : IDisposable
         manager.connectedPanel = null;
         manager.loginPanel = null;
         manager.myFoyersPanel = null;
+        manager.logoutConfirmPanel = null;
         manager.statusText = null;
+        // Without its confirmation the button signs out at once.
         h.Click(h.House.LogoutButton);
         h.Logs.Clear();
         LocalUserStorage.Save(1, "x", "y");
@@ -229,7 +283,7 @@ public sealed class HouseConnectionManagerTests : IDisposable
         h.Server.OnFoyer = _ => ScreenHarness.FoyerOk(8, "Vieux", "OLD");
         input.Text = "x";
         h.Click(button);
-        h.Click(h.House.LogoutButton);
+        h.SignOut();
 
         h.Server.Release();
         h.Idle();

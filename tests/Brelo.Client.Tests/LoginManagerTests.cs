@@ -240,7 +240,7 @@ public sealed class LoginManagerTests : IDisposable
     {
         h.Start();
         h.SignUp("Lea", 5, "tok-5");
-        h.Click(h.House.LogoutButton);
+        h.SignOut();
 
         Assert.True(h.Login.Panel.ActiveSelf);
         Assert.True(ButtonsUsable);
@@ -261,7 +261,7 @@ public sealed class LoginManagerTests : IDisposable
         h.Start();
         h.SignUp();
         h.Disconnect("perdu");
-        h.Click(h.House.LogoutButton);
+        h.SignOut();
 
         Assert.True(h.Login.Panel.ActiveSelf);
         Assert.True(ButtonsLocked);

@@ -135,17 +135,19 @@ public sealed class SceneInputTests : IDisposable
     {
         window = new RectF(0, 0, 400, 400);
         Layout();
+        var count = InputRouter.FocusOrder(h.Scene).Count;
         var seen = new List<string>();
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < count; i++)
         {
             Keys(InputFrame.Key(InputKey.Tab));
             Layout();
             var focused = router.Focused!;
             var rect = focused.Owner.GetComponent<RectLayout>()!.ScreenRect;
-            Assert.True(window.Contains(rect.Center) && rect.Bottom <= window.Bottom + 0.5f, $"{focused.Owner.Name} hors de la fenêtre : {rect}");
+            Assert.True(rect.Y >= -0.5f && rect.Bottom <= window.Bottom + 0.5f, $"{focused.Owner.Name} hors de la fenêtre : {rect}");
             seen.Add(focused.Owner.Name);
         }
-        Assert.Equal(["NomFoyerInput", "CreerFoyerButton", "CodeFoyerInput", "RejoindreFoyerButton", "MesFoyersButton", "DeconnexionButton"], seen);
+        Assert.Equal(["NomFoyerInput", "CreerFoyerButton", "CodeFoyerInput", "RejoindreFoyerButton", "MesFoyersButton", "DeconnexionButton"],
+            seen.SkipWhile(n => n != "NomFoyerInput"));
 
         // The wheel brings the bottom of the panel into sight as well.
         var scroll = h.House.ConnectedPanel.GetComponent<ScrollArea>()!;

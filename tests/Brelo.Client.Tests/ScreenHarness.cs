@@ -1,6 +1,9 @@
 using Brelo.Protocol;
+using Brelo.Runtime.Input;
+using Brelo.Runtime.Layout;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Preferences;
+using Brelo.Runtime.Widgets;
 
 namespace Brelo.Client.Tests;
 
@@ -52,6 +55,41 @@ internal sealed class ScreenHarness : HeadlessScene, IDisposable
         Login.NameInput.Text = nom;
         Click(Login.SigninButton);
         Assert.True(UserSession.IsLoggedIn);
+    }
+
+    /// <summary>
+    /// Moves the store over a folder that cannot be made (a file stands in its way): every write fails from now on, as
+    /// on a full disk or a read-only folder, while the entries stay in memory.
+    /// </summary>
+    public void BlockStore()
+    {
+        Directory.CreateDirectory(folder);
+        var inTheWay = Path.Combine(folder, "bloque");
+        File.WriteAllText(inTheWay, string.Empty);
+        PreferenceStore.Current = new FilePreferenceStore(Path.Combine(inTheWay, "brelo"));
+    }
+
+    /// <summary>Opens the household list, served with the given households, and picks the first one.</summary>
+    public void PickFoyer(params (int Id, string Nom, string Code)[] foyers)
+    {
+        Server.OnFoyer = _ => FoyerList(foyers);
+        Click(House.MyFoyersButton);
+        Click(ButtonOf(List.Controller.SpawnedItems[0], "Button"));
+    }
+
+    /// <summary>Signs out through the household screen's button and its confirmation.</summary>
+    public void SignOut()
+    {
+        Assert.True(Click(House.LogoutButton));
+        Assert.True(Refs.House.Confirm.Panel.ActiveInHierarchy);
+        Assert.True(Click(House.Confirm.ConfirmButton));
+    }
+
+    /// <summary>Whether a label shows its text to the user: shown, laid out in the window and covered by nothing.</summary>
+    public bool Shows(TextLabel label, string text)
+    {
+        LayoutEngine.Arrange(Scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
+        return label.Text == text && label.Owner.ActiveInHierarchy && !HitTester.IsCovered(Scene, label.Owner);
     }
 
     public IEnumerable<string> Info(string prefix) => Lines(LogLevel.Information, prefix);

@@ -21,12 +21,7 @@ public sealed class TaskScreensSceneTests : IDisposable
 
     private List<TaskRequest> TaskRequests => h.Server.TaskRequests;
 
-    private void PickFoyer(int id = 22)
-    {
-        h.Server.OnFoyer = _ => ScreenHarness.FoyerList((id, "Chez nous", "CODE"));
-        h.Click(h.House.MyFoyersButton);
-        h.Click(ScreenHarness.ButtonOf(h.List.Controller.SpawnedItems[0], "Button"));
-    }
+    private void PickFoyer() => h.PickFoyer((22, "Chez nous", "CODE"));
 
     private void Serve(Func<TaskRequest, TaskResponse?> answer) => h.Server.OnTask = answer;
 

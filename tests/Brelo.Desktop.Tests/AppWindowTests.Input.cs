@@ -33,8 +33,8 @@ public sealed partial class AppWindowTests
         var options = new WindowOptions();
         Xdotool("windowsize", window, options.MinWidth.ToString(CultureInfo.InvariantCulture), options.MinHeight.ToString(CultureInfo.InvariantCulture));
 
-        // The create and join forms, « Mes foyers », then « Se déconnecter », scrolled into sight.
-        Xdotool("sleep", "0.3", "key", "--delay", "40", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "sleep", "0.5");
+        // Shift+Tab from nowhere: the last control, « Se déconnecter », scrolled into sight.
+        Xdotool("sleep", "0.3", "key", "shift+Tab", "sleep", "0.5");
         var rgb = X11WindowCapture.CaptureRgb(xvfb.Display, ulong.Parse(window, CultureInfo.InvariantCulture), options.MinWidth, options.MinHeight);
         var danger = 0;
         for (var i = 0; i < rgb.Length; i += 3)
@@ -43,7 +43,8 @@ public sealed partial class AppWindowTests
         }
         Assert.True(danger > 2000, $"« Se déconnecter » n'est pas à l'écran ({danger} pixels)");
 
-        Xdotool("key", "Return");
+        // Its confirmation covers the screen, and Shift+Tab from the covered button reaches the confirmation's last, « Me déconnecter ».
+        Xdotool("key", "--delay", "200", "Return", "shift+Tab", "Return");
         app.WaitForLine("[HouseConnectionManager] Déconnecté.", Bound);
     }
 

@@ -260,20 +260,11 @@ public sealed partial class AppWindowTests(XvfbServer xvfb) : IClassFixture<Xvfb
     private string SignUpAndCreateHousehold(DesktopProcess app, string window, AppZones zones)
     {
         SignUp(app, window, zones);
+
         ClickAt(window, zones.FoyerName);
         Xdotool("type", "--delay", "40", "Les Lilas");
         ClickAt(window, zones.Create);
         return app.WaitForLine("[HouseConnectionManager] Foyer 'Les Lilas' créé. Code pour inviter : ", Bound);
-    }
-
-    /// <summary>Signs up as Camille through the window.</summary>
-    private void SignUp(DesktopProcess app, string window, AppZones zones)
-    {
-        ClickAt(window, zones.Name);
-        Xdotool("type", "--delay", "40", "Camille");
-        ClickAt(window, zones.SignUp);
-        app.WaitForLine("[LoginManager] Bienvenue Camille !", Bound);
-        app.WaitForLine("[HouseConnectionManager] Connecté en tant que Camille.", Bound);
     }
 
     /// <summary>
@@ -297,100 +288,6 @@ public sealed partial class AppWindowTests(XvfbServer xvfb) : IClassFixture<Xvfb
             File.Copy(shot, keep, overwrite: true);
         }
         return PngImage.Read(shot);
-    }
-
-    private sealed record AppZones(RectF Name, RectF SignUp, RectF FoyerName, RectF Create, RectF Status, RectF SignInTitle);
-
-    /// <summary>Where the app's layout puts the widgets in its 480x854 window, computed headless from the same scene.</summary>
-    private static AppZones Zones()
-    {
-        var scene = new Scene();
-        var refs = BreloScene.Build(scene, new BreloSceneSettings(), new ScriptedTransport());
-        LayoutEngine.Arrange(scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
-        static RectF Of(Component c) => c.Owner.GetComponent<RectLayout>()!.ScreenRect;
-        var title = refs.Login.Panel.FindChild("Titre")!.GetComponent<RectLayout>()!.ScreenRect;
-        return new AppZones(Of(refs.Login.NameInput), Of(refs.Login.SigninButton), Of(refs.House.CreateFoyerNameInput),
-            Of(refs.House.CreateFoyerButton), Of(refs.House.StatusText), title);
-    }
-
-    private sealed record TaskScreenZones(RectF MyFoyers, RectF FoyerItem, RectF TaskName, RectF Points, RectF Validate, RectF Done, RectF RowName);
-
-    /// <summary>Where the household list's first item, the creation form and the first task row stand, laid out headless.</summary>
-    private static TaskScreenZones TaskZones()
-    {
-        var scene = new Scene();
-        var refs = BreloScene.Build(scene, new BreloSceneSettings(), new ScriptedTransport());
-        static RectF Of(SceneObject o) => o.GetComponent<RectLayout>()!.ScreenRect;
-        static RectF OfWidget(Component c) => Of(c.Owner);
-        LayoutEngine.Arrange(scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
-        var myFoyers = OfWidget(refs.House.MyFoyersButton);
-
-        // The lists fill from their answers; one copy of each template stands for the first one.
-        var foyerItem = SceneObject.Instantiate(refs.FoyerList.ItemTemplate, refs.FoyerList.Container);
-        var taskRow = SceneObject.Instantiate(refs.Tasks.TaskItemTemplate, refs.Tasks.TasksContainer);
-        refs.FoyerList.Panel.SetActive(true);
-        LayoutEngine.Arrange(scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
-        var item = Of(foyerItem.FindChild("Panel")!.FindChild("Button")!);
-        refs.FoyerList.Panel.SetActive(false);
-        refs.MonFoyer.Panel.SetActive(true);
-        LayoutEngine.Arrange(scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
-        var panel = taskRow.FindChild("Panel")!;
-        return new TaskScreenZones(myFoyers, item, OfWidget(refs.Tasks.NameInput), OfWidget(refs.Tasks.PointsInput),
-            OfWidget(refs.Tasks.ValidateButton), Of(panel.FindChild("Done")!), Of(panel.FindChild("TaskNameTxt")!));
-    }
-
-    private const float LoadMoreRowHeight = 40;
-
-    private sealed record PanelZones(RectF HistoryButton, RectF StatsButton, RectF Back, RectF ListBack, RectF FirstDone,
-        RectF SecondDone, RectF StatsClose, RectF ScoreChart, RectF TaskChart, RectF HistoryClose, RectF[] HistoryRows, RectF LoadMoreRow);
-
-    /// <summary>
-    /// Where the household panel's toolbar and rows, the statistics panel's charts and the history popup's first rows
-    /// stand, laid out headless with stand-ins of the charts' size.
-    /// </summary>
-    private static PanelZones PanelLayout()
-    {
-        var scene = new Scene();
-        var refs = BreloScene.Build(scene, new BreloSceneSettings(), new ScriptedTransport());
-        static RectF Of(SceneObject o) => o.GetComponent<RectLayout>()!.ScreenRect;
-        static RectF OfWidget(Component c) => Of(c.Owner);
-        void Arrange() => LayoutEngine.Arrange(scene, new RectF(0, 0, BreloScene.Width, BreloScene.Height));
-        var t = refs.Tasks;
-
-        var rows = new[] { SceneObject.Instantiate(t.TaskItemTemplate, t.TasksContainer), SceneObject.Instantiate(t.TaskItemTemplate, t.TasksContainer) };
-        refs.FoyerList.Panel.SetActive(true);
-        Arrange();
-        var listBack = OfWidget(refs.FoyerList.BackButton);
-        refs.FoyerList.Panel.SetActive(false);
-        refs.MonFoyer.Panel.SetActive(true);
-        Arrange();
-        var done = rows.Select(r => Of(r.FindChild("Panel")!.FindChild("Done")!)).ToArray();
-        var toolbar = (OfWidget(t.HistoryButton), OfWidget(t.StatsButton), OfWidget(refs.MonFoyer.BackButton));
-
-        static SceneObject StandIn(SceneObject parent)
-        {
-            var o = new SceneObject("Graphique", null, typeof(RectLayout), typeof(LayoutHints));
-            o.SetParent(parent);
-            var hints = o.GetComponent<LayoutHints>()!;
-            (hints.PreferredWidth, hints.MinWidth, hints.PreferredHeight, hints.MinHeight) = (380, 380, 320, 320);
-            return o;
-        }
-        var score = StandIn(t.Stats.ScoreTableContainer);
-        var perTask = StandIn(t.Stats.ChartContainer);
-        t.Stats.Panel.SetActive(true);
-        Arrange();
-        var charts = (Of(score), Of(perTask), OfWidget(t.Stats.CloseButton));
-        t.Stats.Panel.SetActive(false);
-
-        var events = Enumerable.Range(0, 3).Select(_ => SceneObject.Instantiate(t.History.ItemTemplate, t.History.EventsContainer)).ToArray();
-        t.History.Panel.SetActive(true);
-        Arrange();
-        var historyRows = events.Select(e => Of(e.FindChild("Panel")!)).ToArray();
-        // Scrolled to its end, the list's last row stands on the bottom of its viewport.
-        var viewport = Of(t.History.EventsContainer);
-        var loadMore = new RectF(viewport.X, viewport.Bottom - LoadMoreRowHeight, viewport.Width, LoadMoreRowHeight);
-        return new PanelZones(toolbar.Item1, toolbar.Item2, toolbar.Item3, listBack, done[0], done[1], charts.Item3, charts.Item1,
-            charts.Item2, OfWidget(t.History.CloseButton), historyRows, loadMore);
     }
 
     /// <summary>Waits until the server has answered <paramref name="count"/> requests of a kind (real events, within the bound).</summary>

@@ -15,6 +15,10 @@ public sealed class CertificateTests
         { "self-signed", "il est auto-signé" },
         { "unknown authority", "il est émis par une autorité inconnue" },
         { "signed by a non-authority", "il est signé par un certificat qui n'est pas une autorité" },
+        // The server leaves out an issuer that bears the leaf's name, so the client cannot know what it is.
+        { "signed by an unknown certificate of its own name", "il est émis par une autorité inconnue." },
+        { "signed by a trusted non-authority of its own name", "il est signé par un certificat qui n'est pas une autorité." },
+        { "signed by a non-authority of its own name under the authority", "il est signé par un certificat qui n'est pas une autorité." },
         { "client authentication only", "il n'est pas destiné à l'authentification d'un serveur" },
         { "trusted only by the test authority, which the client does not hold", "il est émis par une autorité inconnue" },
     };
@@ -36,6 +40,12 @@ public sealed class CertificateTests
 
         client.AssertDisconnectedWith("Certificat du serveur refusé : ");
         Assert.Contains(expected, client.Link.DisconnectReason, StringComparison.Ordinal);
+        if (certificateCase != "self-signed")
+        {
+            // A certificate that shares its issuer's name is not taken for self-signed.
+            Assert.DoesNotContain("auto-signé", client.Link.DisconnectReason, StringComparison.Ordinal);
+            Assert.DoesNotContain("signature est invalide", client.Link.DisconnectReason, StringComparison.Ordinal);
+        }
         Assert.Empty(client.Connected);
         Assert.Empty(server.Connections);
     }
@@ -53,6 +63,37 @@ public sealed class CertificateTests
         other.Configure(server.Port, TestCertificates.AuthorityPublic, certificateName: "brelo.example", host: "localhost");
         other.StartAndWait();
         other.AssertDisconnectedWith("n'est pas valable pour le nom « brelo.example »");
+    }
+
+    public static TheoryData<string, string> SameNameIssuers => new()
+    {
+        { "a plain certificate", "il est signé par un certificat qui n'est pas une autorité." },
+        { "an authority nobody trusts", "il est émis par une autorité inconnue." },
+        { "none: the leaf signs itself", "il est auto-signé." },
+    };
+
+    // Servers that send the whole chain they are given send the issuer too; the chain builder still takes the leaf,
+    // which bears its issuer's name, for self-signed.
+    [Theory]
+    [MemberData(nameof(SameNameIssuers))]
+    public void A_leaf_sent_with_an_issuer_of_its_own_name_is_judged_by_that_issuer(string issuerCase, string expected)
+    {
+        var now = DateTimeOffset.UtcNow;
+        var issuer = issuerCase == "none: the leaf signs itself" ? null
+            : DevCertificateFactory.Issue(null, "localhost", "localhost", isAuthority: issuerCase == "an authority nobody trusts", [ServerAuth], now.AddDays(-1), now.AddDays(30));
+        var leaf = DevCertificateFactory.Issue(issuer, "localhost", "localhost", isAuthority: false, [ServerAuth], now.AddDays(-1), now.AddDays(30));
+        var check = new ServerCertificateCheck(new ClientTlsSettings("localhost", TestCertificates.AuthorityPublic));
+        var options = check.CreateOptions();
+        using var chain = new X509Chain { ChainPolicy = options.CertificateChainPolicy!.Clone() };
+        if (issuer is not null)
+        {
+            chain.ChainPolicy.ExtraStore.Add(X509CertificateLoader.LoadCertificate(issuer.RawData));
+        }
+        var publicLeaf = X509CertificateLoader.LoadCertificate(leaf.RawData);
+        Assert.False(chain.Build(publicLeaf));
+
+        Assert.False(options.RemoteCertificateValidationCallback!(this, publicLeaf, chain, System.Net.Security.SslPolicyErrors.RemoteCertificateChainErrors));
+        Assert.Equal(expected, check.Refusal);
     }
 
     private static (X509Certificate2 Certificate, X509Certificate2Collection Chain, X509Certificate2? ClientAuthority) Make(string certificateCase)
@@ -78,6 +119,15 @@ public sealed class CertificateTests
             case "signed by a non-authority":
                 var plain = DevCertificateFactory.Issue(authority, "Not An Authority", null, isAuthority: false, [], now.AddDays(-1), now.AddDays(30));
                 return (Leaf(plain), [X509CertificateLoader.LoadCertificate(plain.RawData)], trusted);
+            case "signed by an unknown certificate of its own name":
+            case "signed by a trusted non-authority of its own name":
+                // A plain certificate for the name, made by hand, then used to sign a second one for the same name.
+                var sameName = Leaf(null);
+                var trustedRoot = certificateCase.Contains("trusted", StringComparison.Ordinal) ? X509CertificateLoader.LoadCertificate(sameName.RawData) : trusted;
+                return (Leaf(sameName), [X509CertificateLoader.LoadCertificate(sameName.RawData)], trustedRoot);
+            case "signed by a non-authority of its own name under the authority":
+                var underAuthority = Leaf(authority);
+                return (Leaf(underAuthority), [X509CertificateLoader.LoadCertificate(underAuthority.RawData)], trusted);
             case "client authentication only":
                 return (Leaf(authority, usage: DevCertificateFactory.ClientAuthOid), [], trusted);
             default:

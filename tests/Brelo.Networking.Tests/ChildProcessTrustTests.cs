@@ -1,29 +1,39 @@
 using System.Diagnostics;
+using Brelo.TestServer;
 
 namespace Brelo.Networking.Tests;
 
 public sealed class ChildProcessTrustTests
 {
-    public static TheoryData<bool, string> Trusts => new()
+    public static TheoryData<string, string> Trusts => new()
     {
-        { true, "RESULT Connected" },
-        { false, "RESULT Failed: Certificat du serveur refusé : il est émis par une autorité inconnue." },
+        { "the development authority", "RESULT Connected" },
+        { "nothing", "RESULT Failed: Certificat du serveur refusé : il est émis par une autorité inconnue." },
+        // A certificate made by hand for the name, trusted, then used to sign the server's: both bear one name.
+        { "a plain certificate of the server's name", "RESULT Failed: Certificat du serveur refusé : il est signé par un certificat qui n'est pas une autorité." },
     };
 
     [Theory]
     [MemberData(nameof(Trusts))]
-    public async Task A_client_process_trusts_the_development_authority_only_through_ssl_cert_file(bool trustAuthority, string expected)
+    public async Task A_client_process_trusts_the_development_authority_only_through_ssl_cert_file(string trusted, string expected)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
-        await using var server = await ServerFixture.StartAsync();
+        var trustAuthority = trusted == "the development authority";
+        var now = DateTimeOffset.UtcNow;
+        var sameName = DevCertificateFactory.Issue(null, "localhost", "localhost", isAuthority: false, [DevCertificateFactory.ServerAuthOid], now.AddDays(-1), now.AddDays(30));
+        await using var server = trusted == "a plain certificate of the server's name"
+            ? await ServerFixture.StartAsync(o => o.Certificate = DevCertificateFactory.Issue(sameName, "localhost", "localhost", isAuthority: false,
+                [DevCertificateFactory.ServerAuthOid], now.AddDays(-1), now.AddDays(30)))
+            : await ServerFixture.StartAsync();
         var folder = Directory.CreateTempSubdirectory("brelo-trust-");
         try
         {
             var bundle = Path.Combine(folder.FullName, "dev-ca.pem");
-            await File.WriteAllTextAsync(bundle, TestCertificates.Authority.ExportCertificatePem() + "\n");
+            var root = trustAuthority ? TestCertificates.Authority : sameName;
+            await File.WriteAllTextAsync(bundle, root.ExportCertificatePem() + "\n");
             var start = new ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true,
@@ -35,7 +45,7 @@ public sealed class ChildProcessTrustTests
                 start.ArgumentList.Add(arg);
             }
             start.Environment.Remove("SSL_CERT_DIR");
-            if (trustAuthority)
+            if (trusted != "nothing")
             {
                 start.Environment["SSL_CERT_FILE"] = bundle;
             }

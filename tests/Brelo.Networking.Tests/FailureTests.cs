@@ -1,8 +1,10 @@
 using System.Buffers;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using Brelo.Networking.Wire;
+using Brelo.Runtime.Logging;
 using Brelo.TestServer;
 using Microsoft.Extensions.Time.Testing;
 
@@ -188,31 +190,77 @@ public sealed class FailureTests
         client.AssertDisconnectedWith("Le serveur ne répond plus : délai de maintien de la connexion dépassé.");
     }
 
-    [Fact]
-    public void A_refused_tcp_connection_names_the_unreachable_server()
+    public static TheoryData<string, string> LoopbackFailures => new()
     {
+        { "closed port", "Serveur 127.0.0.1:{port} injoignable : la connexion est refusée. Vérifie que le serveur est démarré et que l'adresse et le port sont les bons." },
+        { "accepts then closes", "Le serveur 127.0.0.1:{port} a fermé la connexion avant la fin de la négociation TLS. Vérifie le port : il ne mène peut-être pas à un serveur Brelo." },
+        { "reads then resets", "Le serveur 127.0.0.1:{port} a coupé la connexion dès son ouverture. Vérifie le port : il ne mène peut-être pas à un serveur Brelo." },
+        { "answers plain HTTP", "Échec de la négociation TLS avec 127.0.0.1:{port} : le serveur ne parle pas TLS sur ce port, ou pas une version admise. Vérifie le port." },
+        { "wrong path", "Le serveur localhost:{port} a répondu par une page HTTP (statut 404) au lieu d'ouvrir la connexion WebSocket : le chemin « /autre » ou le port est sans doute faux." },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoopbackFailures))]
+    public async Task A_failed_attempt_says_in_french_what_to_check_and_leaves_the_system_text_to_the_log(string peer, string expected)
+    {
+        using var log = new LogCapture();
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        await using var server = peer == "wrong path" ? await ServerFixture.StartAsync(o => o.Path = "/jeu") : null;
+        var port = server?.Port ?? ((IPEndPoint)listener.LocalEndpoint).Port;
+        using var stop = new CancellationTokenSource();
+        var serving = peer switch
+        {
+            "closed port" => StopListening(listener),
+            "accepts then closes" => ServeRaw(listener, stop.Token, static async (c, _) => { c.Close(); await Task.CompletedTask; }),
+            "reads then resets" => ServeRaw(listener, stop.Token, static async (c, t) =>
+            {
+                _ = await c.GetStream().ReadAsync(new byte[4096], t);
+                c.Client.LingerState = new LingerOption(true, 0);
+                c.Client.Close();
+            }),
+            "answers plain HTTP" => ServeRaw(listener, stop.Token, static async (c, t) =>
+            {
+                _ = await c.GetStream().ReadAsync(new byte[4096], t);
+                await c.GetStream().WriteAsync("HTTP/1.1 400 Bad Request\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray(), t);
+                c.Close();
+            }),
+            _ => Task.CompletedTask,
+        };
         using var client = new ClientHarness();
-        client.Configure(port, TestCertificates.AuthorityPublic, host: "127.0.0.1");
+        client.Configure(port, TestCertificates.AuthorityPublic, host: server is null ? "127.0.0.1" : "localhost", path: "/autre");
 
         client.StartAndWait();
 
-        client.AssertDisconnectedWith($"Serveur 127.0.0.1:{port} injoignable");
+        client.AssertDisconnectedWith(expected.Replace("{port}", port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        Assert.Equal(expected.Replace("{port}", port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), client.Link.DisconnectReason);
+        // The system's own words go to the log only.
+        var detail = Assert.Single(log.Lines(LogLevel.Information), l => l.StartsWith("[WebSocketTlsTransport] Détail système : ", StringComparison.Ordinal));
+        Assert.Contains("Exception", detail, StringComparison.Ordinal);
+        await stop.CancelAsync();
+        await serving;
     }
 
-    [Fact]
-    public async Task A_wrong_path_is_refused_with_the_servers_answer()
+    private static Task StopListening(TcpListener listener)
     {
-        await using var server = await ServerFixture.StartAsync(o => o.Path = "/jeu");
-        using var client = new ClientHarness();
-        client.Configure(server.Port, TestCertificates.AuthorityPublic, path: "/autre");
+        listener.Stop();
+        return Task.CompletedTask;
+    }
 
-        client.StartAndWait();
-
-        client.AssertDisconnectedWith("Connexion WebSocket à wss://localhost:");
-        Assert.Contains("404", client.Link.DisconnectReason, StringComparison.Ordinal);
+    // Answers each connection with the script until stopped.
+    private static async Task ServeRaw(TcpListener listener, CancellationToken stop, Func<TcpClient, CancellationToken, Task> script)
+    {
+        try
+        {
+            while (true)
+            {
+                using var connection = await listener.AcceptTcpClientAsync(stop);
+                await script(connection, stop);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or SocketException)
+        {
+            // Stopped, or the client went first.
+        }
     }
 }

@@ -106,17 +106,18 @@ public sealed class NetworkBootstrapTests : IDisposable
     }
 
     [Fact]
-    public void A_start_refused_without_an_error_is_reported_as_a_disconnection()
+    public void A_start_refused_without_an_error_is_reported_as_a_disconnection_after_the_start_line()
     {
         var (link, transport, _) = Build();
         transport.AcceptStart = false;
 
-        scene.RunFrame();
+        scene.RunUntilIdle();
 
         Assert.Equal(["Failed(Démarrage du client refusé par le transport.)"], events);
         Assert.False(link.IsConnectedClient);
-        Assert.Contains(BootLines(LogLevel.Information), l => l.StartsWith(StartLine, StringComparison.Ordinal));
-        Assert.Contains("[NetworkBootstrap] Déconnecté. Raison: Démarrage du client refusé par le transport.", BootLines(LogLevel.Information));
+        Assert.Equal(
+            ["[NetworkBootstrap] Connexion à wss://localhost:7779/ ...", "[NetworkBootstrap] Déconnecté. Raison: Démarrage du client refusé par le transport."],
+            BootLines(LogLevel.Information));
     }
 
     [Fact]

@@ -111,6 +111,47 @@ public sealed class PreferenceStoreTests : IDisposable
         }
     }
 
+    public static TheoryData<string> UnpairedSurrogates => new()
+    {
+        "tok-\ud800-end",
+        "\udc00",
+        "fin\ud83d",
+        "\udc00\ud83d\ude00\ud800",
+        "mêlé \ud83d\ude00 « \"x\" » \\ \n\t\u0001 \ud800",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnpairedSurrogates))]
+    public void A_text_with_an_unpaired_surrogate_comes_back_unchanged_after_a_restart(string text)
+    {
+        var store = new FilePreferenceStore(Folder);
+        store.SetString("brelo.user.token", text);
+        store.SetString("plain", "Été");
+        Assert.True(store.Save());
+
+        var reopened = new FilePreferenceStore(Folder);
+        Assert.Equal(text, reopened.GetString("brelo.user.token"));
+        Assert.Equal("Été", reopened.GetString("plain"));
+        // Still one JSON object that any reader parses, the unit kept as its escape.
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(store.FilePath));
+        Assert.Equal(System.Text.Json.JsonValueKind.String, document.RootElement.GetProperty("brelo.user.token").ValueKind);
+        Assert.DoesNotContain("\ufffd", File.ReadAllText(store.FilePath), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_file_written_before_keeps_its_values()
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(Path.Combine(Folder, FilePreferenceStore.FileName),
+            "{\n  \"brelo.user.id\": 7,\n  \"brelo.user.nom\": \"L\\u00e9a \\\"L\\\"\",\n  \"brelo.user.token\": \"tok\\/7\"\n}");
+
+        var store = new FilePreferenceStore(Folder);
+
+        Assert.Equal(7, store.GetInt("brelo.user.id"));
+        Assert.Equal("Léa \"L\"", store.GetString("brelo.user.nom"));
+        Assert.Equal("tok/7", store.GetString("brelo.user.token"));
+    }
+
     public static TheoryData<byte[]> CorruptContents => new()
     {
         Encoding.UTF8.GetBytes("{\"brelo.user.token\": \"tok-SECRET-123\""),
@@ -118,8 +159,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Encoding.UTF8.GetBytes("{\"brelo.user.token\": \"tok-SECRET-123\", \"n\": 1.5}"),
         Encoding.UTF8.GetBytes("{\"brelo.user.token\": \"tok-SECRET-123\", \"n\": 4294967296}"),
         Encoding.UTF8.GetBytes("{\"brelo.user.token\": null}"),
-        // Well-formed JSON whose escape is half a surrogate pair: no text can be made of it.
-        Encoding.UTF8.GetBytes("{\"brelo.user.token\": \"tok-SECRET-123\\ud800\"}"),
+        // An escape that is no JSON escape at all.
+        Encoding.UTF8.GetBytes("{\"brelo.user.token\": \"tok-SECRET-123\\x41\"}"),
         Encoding.UTF8.GetBytes("tok-SECRET-123"),
         Array.Empty<byte>(),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B },
@@ -144,6 +185,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var warning = Assert.Single(capture.Lines(LogLevel.Warning), l => l.Contains(file, StringComparison.Ordinal));
         Assert.DoesNotContain("SECRET", warning, StringComparison.Ordinal);
         Assert.Contains("corrupt.1", warning, StringComparison.Ordinal);
+        Assert.StartsWith("[Preferences] Lecture impossible de ", warning, StringComparison.Ordinal);
 
         store.SetInt("fresh", 1);
         Assert.True(store.Save());
@@ -169,6 +211,8 @@ public sealed class PreferenceStoreTests : IDisposable
         var warnings = capture.Lines(LogLevel.Warning).ToArray();
         Assert.Equal(2, warnings.Length);
         Assert.All(warnings, w => Assert.DoesNotContain("SECRET", w, StringComparison.Ordinal));
+        Assert.StartsWith("[Preferences] Impossible de créer le dossier ", warnings[0], StringComparison.Ordinal);
+        Assert.StartsWith("[Preferences] Impossible d'enregistrer ", warnings[1], StringComparison.Ordinal);
     }
 
     [Fact]

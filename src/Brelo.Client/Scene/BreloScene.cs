@@ -70,19 +70,25 @@ public static class BreloScene
         var taskService = services.AddComponent<TaskNetworkService>();
         services.SetParent(scene.Root);
 
+        // The banner of a failed connection stands above whatever panel is open and pushes it down.
         var screens = new SceneObject("Screens");
         screens.AddComponent<RectLayout>().Fill();
+        screens.AddComponent(new VerticalStack());
         screens.SetParent(scene.Root);
+        var banner = BuildConnectionBanner(screens);
+        var panels = UiKit.Stacked("Panels", 0);
+        panels.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
+        panels.SetParent(screens);
 
-        var login = BuildLoginPanel(screens);
-        var house = BuildHouseScreen(screens, login.Panel, out var foyerListHolder, out var monFoyerHolder);
-        var foyerList = BuildFoyerListPanel(screens, foyerListHolder);
-        var monFoyer = BuildMonFoyerPanel(screens, monFoyerHolder);
-        foyerList.Controller.monFoyerPanel = monFoyer.Panel;
-        var tasks = TaskScreensBuilder.Build(screens, monFoyer);
-
-        // Drawn last, so the sign-in panel covers the others whenever it is shown.
+        var account = BuildAccountScreen(panels, out var accountPanels, out var loginStatus, out var houseStatus);
+        var login = BuildLoginPanel(accountPanels, loginStatus);
+        var house = BuildHouseScreen(panels, accountPanels, login.Panel, houseStatus, out var foyerListHolder, out var monFoyerHolder);
+        // Drawn last of the account screens, so that it covers the household screen whenever it is shown.
         login.Panel.MoveToEnd();
+        var foyerList = BuildFoyerListPanel(panels, foyerListHolder);
+        var monFoyer = BuildMonFoyerPanel(panels, monFoyerHolder);
+        foyerList.Controller.monFoyerPanel = monFoyer.Panel;
+        var tasks = TaskScreensBuilder.Build(panels, monFoyer);
 
         return new BreloSceneRefs
         {
@@ -92,6 +98,8 @@ public static class BreloScene
             FoyerService = foyerService,
             TaskService = taskService,
             Screens = screens,
+            Banner = banner,
+            Account = account,
             Login = login,
             House = house,
             FoyerList = foyerList,
@@ -100,15 +108,63 @@ public static class BreloScene
         };
     }
 
-    private static BreloSceneRefs.LoginRefs BuildLoginPanel(SceneObject screens)
+    /// <summary>
+    /// The banner hidden above every panel, and the component outside it that shows it once the connection fails
+    /// (on the screens' own object, which stays active).
+    /// </summary>
+    private static BreloSceneRefs.BannerRefs BuildConnectionBanner(SceneObject screens)
     {
-        var panel = UiKit.Panel("LoginPanel", null);
+        var banner = UiKit.Stacked("ConnexionPerdue");
+        banner.AddComponent(new Image { Color = UiKit.Alert, BlocksInput = true });
+        banner.AddComponent(new VerticalStack { PaddingLeft = UiKit.Padding, PaddingRight = UiKit.Padding, PaddingTop = 8, PaddingBottom = 8 });
+        // The reason says what to check, and what to do follows it.
+        var text = UiKit.StatusLabel("Texte", banner, size: 15, maxLines: 5);
+        (text.Bold, text.Color) = (true, Rgba.White);
+        banner.SetActive(false);
+        banner.SetParent(screens);
+        var component = screens.AddComponent<ConnectionBanner>();
+        component.bannerPanel = banner;
+        component.bannerText = text;
+        return new BreloSceneRefs.BannerRefs(component, banner, text);
+    }
+
+    /// <summary>
+    /// The sign-in and household screens share one place: their two status lines on top, seen from both, so that
+    /// the greeting of a sign-in and the word of a sign-out reach the screen that follows; the panels below.
+    /// </summary>
+    private static BreloSceneRefs.AccountRefs BuildAccountScreen(SceneObject panels, out SceneObject accountPanels,
+        out TextLabel loginStatus, out TextLabel houseStatus)
+    {
+        var account = new SceneObject("AccountScreens");
+        account.AddComponent<RectLayout>().Fill();
+        account.AddComponent(new Image { Color = UiKit.Background, BlocksInput = true });
+        account.AddComponent(new VerticalStack());
+        var margin = UiKit.Stacked("Marge");
+        margin.AddComponent(new VerticalStack { PaddingLeft = UiKit.Padding, PaddingRight = UiKit.Padding, PaddingTop = 12 });
+        margin.SetParent(account);
+        var statuses = UiKit.Stacked("Statuts");
+        statuses.AddComponent(new Image { Color = UiKit.Card, CornerRadius = 12, BlocksInput = false });
+        statuses.AddComponent(new VerticalStack { PaddingLeft = 14, PaddingRight = 14, PaddingTop = 8, PaddingBottom = 8, Spacing = 2 });
+        statuses.SetParent(margin);
+        // As high as their text (a connection failure's reason can be long, and the join code comes last); each line
+        // goes while empty. The household's keeps two lines at least, so that its usual texts leave its buttons in place.
+        loginStatus = UiKit.StatusLabel("StatutConnexion", statuses, size: 15, maxLines: 4, alignment: HorizontalAlignment.Center);
+        houseStatus = UiKit.StatusLabel("StatutFoyer", statuses, size: 15, maxLines: 4, alignment: HorizontalAlignment.Center, minLines: 2);
+        houseStatus.VerticalAlignment = VerticalAlignment.Top;
+        accountPanels = UiKit.Stacked("AccountPanels", 0);
+        accountPanels.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
+        accountPanels.SetParent(account);
+        account.SetParent(panels);
+        return new BreloSceneRefs.AccountRefs(account, loginStatus, houseStatus);
+    }
+
+    private static BreloSceneRefs.LoginRefs BuildLoginPanel(SceneObject accountPanels, TextLabel status)
+    {
+        var panel = AccountPanel("LoginPanel");
         UiKit.Filler("Haut", panel, 0.5f);
         UiKit.Label("Titre", panel, "Brelo", size: 44, height: 56, bold: true, color: UiKit.Primary, alignment: HorizontalAlignment.Center);
         UiKit.Label("SousTitre", panel, "Les tâches du foyer, partagées.", size: 18, height: 28, color: UiKit.Muted,
             alignment: HorizontalAlignment.Center);
-        // Three lines: a connection failure's reason can be long.
-        var status = UiKit.Label("Statut", panel, string.Empty, size: 16, height: 64, color: UiKit.Secondary, alignment: HorizontalAlignment.Center);
 
         var signUp = UiKit.Section("CreationCompte", panel);
         UiKit.Label("Titre", signUp, "Nouveau ? Crée ton compte", size: 18, bold: true);
@@ -131,35 +187,49 @@ public static class BreloScene
         manager.statusText = status;
         manager.loginPanel = panel;
         // The user id is shown on the household screen, set by the caller once that screen exists.
-        panel.SetParent(screens);
+        panel.SetParent(accountPanels);
         return new BreloSceneRefs.LoginRefs(panel, manager, tokenInput, loginButton, nameInput, signinButton, status);
     }
 
-    private static BreloSceneRefs.HouseRefs BuildHouseScreen(SceneObject screens, SceneObject loginPanel,
-        out SceneObject foyerListPanel, out SceneObject monFoyerPanel)
+    /// <summary>A panel of the account screens: the status lines above it give it its top margin.</summary>
+    private static SceneObject AccountPanel(string name)
     {
-        var connected = UiKit.Panel("ConnectedPanel", null);
+        var panel = UiKit.Panel(name, null);
+        panel.GetComponent<VerticalStack>()!.PaddingTop = 8;
+        return panel;
+    }
+
+    private static BreloSceneRefs.HouseRefs BuildHouseScreen(SceneObject panels, SceneObject accountPanels, SceneObject loginPanel,
+        TextLabel status, out SceneObject foyerListPanel, out SceneObject monFoyerPanel)
+    {
+        var connected = AccountPanel("ConnectedPanel");
         var header = UiKit.Row("EnTete", connected, 40);
         UiKit.Label("Titre", header, "Brelo", size: 28, height: 40, bold: true, color: UiKit.Primary);
         var userId = UiKit.Label("UserIdText", header, string.Empty, size: 15, height: 40, color: UiKit.Muted, alignment: HorizontalAlignment.Right);
-        // Four lines: the join code comes last, after the household's name, and must not be cut off.
-        var status = UiKit.Label("Statut", connected, string.Empty, size: 16, height: 84, color: UiKit.Secondary);
+        var loginId = BuildLoginIdCard(connected);
 
         var create = UiKit.Section("CreerFoyer", connected);
         UiKit.Label("Titre", create, "Créer un foyer", size: 18, bold: true);
-        var createInput = UiKit.Input("NomFoyerInput", create, "Nom du foyer", InputLimits.RequestText);
-        var createButton = UiKit.HoldOff(UiKit.Button("CreerFoyerButton", create, "Créer le foyer"));
+        var createRow = UiKit.Row("NomEtCreer", create, UiKit.InputHeight);
+        var createInput = UiKit.Input("NomFoyerInput", createRow, "Nom du foyer", InputLimits.RequestText);
+        var createButton = UiKit.HoldOff(UiKit.Button("CreerFoyerButton", createRow, "Créer le foyer", height: UiKit.InputHeight));
+        UiKit.FixedWidth(createButton, 160);
         FormButtons.Declare(create, defaultButton: createButton);
 
         var join = UiKit.Section("RejoindreFoyer", connected);
         UiKit.Label("Titre", join, "Rejoindre un foyer", size: 18, bold: true);
-        var joinInput = UiKit.Input("CodeFoyerInput", join, "Code du foyer", InputLimits.RequestText);
-        var joinButton = UiKit.HoldOff(UiKit.Button("RejoindreFoyerButton", join, "Rejoindre"));
+        var joinRow = UiKit.Row("CodeEtRejoindre", join, UiKit.InputHeight);
+        var joinInput = UiKit.Input("CodeFoyerInput", joinRow, "Code du foyer", InputLimits.RequestText);
+        var joinButton = UiKit.HoldOff(UiKit.Button("RejoindreFoyerButton", joinRow, "Rejoindre", height: UiKit.InputHeight));
+        UiKit.FixedWidth(joinButton, 160);
         FormButtons.Declare(join, defaultButton: joinButton);
 
-        var myFoyersButton = UiKit.Button("MesFoyersButton", connected, "Mes foyers", UiKit.Secondary);
+        var actions = UiKit.Row("Actions", connected);
+        var myFoyersButton = UiKit.Button("MesFoyersButton", actions, "Mes foyers", UiKit.Secondary);
+        var logoutButton = UiKit.Button("DeconnexionButton", actions, "Se déconnecter", UiKit.Danger);
         UiKit.Filler("Espace", connected);
-        var logoutButton = UiKit.Button("DeconnexionButton", connected, "Se déconnecter", UiKit.Danger);
+        connected.SetParent(accountPanels);
+        var confirm = BuildLogoutConfirmation(accountPanels);
 
         foyerListPanel = UiKit.Panel("MyFoyersPanel", null);
         monFoyerPanel = UiKit.Panel("MonFoyerPanel", null);
@@ -170,28 +240,73 @@ public static class BreloScene
         manager.connectedPanel = connected;
         manager.loginPanel = loginPanel;
         manager.myFoyersPanel = foyerListPanel;
+        manager.logoutConfirmPanel = confirm.Panel;
         manager.createFoyerNameInput = createInput;
         manager.createFoyerButton = createButton;
         manager.joinFoyerCodeInput = joinInput;
         manager.joinFoyerButton = joinButton;
         manager.myFoyersButton = myFoyersButton;
         manager.logoutButton = logoutButton;
+        manager.confirmLogoutButton = confirm.ConfirmButton;
+        manager.cancelLogoutButton = confirm.CancelButton;
         manager.statusText = status;
-        holder.SetParent(screens);
-        connected.SetParent(screens);
+        holder.SetParent(panels);
 
         loginPanel.GetComponent<LoginManager>()!.userIdText = userId;
         return new BreloSceneRefs.HouseRefs(manager, connected, createInput, createButton, joinInput, joinButton,
-            myFoyersButton, logoutButton, status, userId);
+            myFoyersButton, logoutButton, status, userId, loginId, confirm);
     }
 
-    private static BreloSceneRefs.FoyerListRefs BuildFoyerListPanel(SceneObject screens, SceneObject panel)
+    /// <summary>The card that offers the login ID: hidden until asked for, then shown or copied.</summary>
+    private static BreloSceneRefs.LoginIdRefs BuildLoginIdCard(SceneObject parent)
+    {
+        var card = UiKit.Section("IdConnexion", parent);
+        UiKit.Label("Titre", card, "Ton ID de connexion, pour revenir", size: 16, height: 22, bold: true);
+        // Two lines: a token of a few dozen characters wraps.
+        var value = UiKit.Label("Valeur", card, string.Empty, size: 15, height: 40, color: UiKit.Ink);
+        var row = UiKit.Row("Boutons", card, 40);
+        var reveal = UiKit.Button("AfficherButton", row, "Afficher", UiKit.Secondary, height: 40);
+        UiKit.FixedWidth(reveal, 120);
+        var copy = UiKit.Button("CopierButton", row, "Copier", UiKit.Secondary, height: 40);
+        UiKit.FixedWidth(copy, 110);
+        var feedback = UiKit.Label("Retour", row, string.Empty, size: 14, height: 40, color: UiKit.Primary);
+        var view = card.AddComponent<LoginIdView>();
+        view.idText = value;
+        view.revealButton = reveal;
+        view.copyButton = copy;
+        view.feedbackText = feedback;
+        return new BreloSceneRefs.LoginIdRefs(view, value, reveal, copy, feedback);
+    }
+
+    /// <summary>The confirmation of a sign-out, over the household screen: what is lost, the login ID, then the choice.</summary>
+    private static BreloSceneRefs.LogoutConfirmRefs BuildLogoutConfirmation(SceneObject accountPanels)
+    {
+        var panel = AccountPanel("ConfirmationDeconnexion");
+        panel.SetActive(false);
+        UiKit.Label("Titre", panel, "Se déconnecter ?", size: 28, height: 40, bold: true, color: UiKit.Primary);
+        UiKit.Label("Explication", panel, LogoutWarning, size: 16, height: 68);
+        var loginId = BuildLoginIdCard(panel);
+        var choices = UiKit.Row("Choix", panel);
+        var cancel = UiKit.Button("AnnulerButton", choices, "Annuler", UiKit.Secondary);
+        var confirm = UiKit.Button("ConfirmerButton", choices, "Me déconnecter", UiKit.Danger);
+        FormButtons.Declare(panel, cancelButton: cancel);
+        UiKit.Filler("Espace", panel);
+        panel.SetParent(accountPanels);
+        return new BreloSceneRefs.LogoutConfirmRefs(panel, loginId, cancel, confirm);
+    }
+
+    /// <summary>What the sign-out confirmation says is lost.</summary>
+    public const string LogoutWarning = "Pour revenir dans ce compte et dans ses foyers, il te faudra ton ID de connexion. "
+        + "Sans lui, ils sont perdus pour de bon : personne ne peut te le redonner. Copie-le et garde-le avant de te déconnecter.";
+
+    private static BreloSceneRefs.FoyerListRefs BuildFoyerListPanel(SceneObject panels, SceneObject panel)
     {
         // Hidden until the my-households button: each activation reloads the list.
         panel.SetActive(false);
         UiKit.Label("Titre", panel, "Mes foyers", size: 28, height: 40, bold: true, color: UiKit.Primary);
         // Two lines in a narrow window.
         UiKit.Label("Aide", panel, "Choisis le foyer dont tu veux voir les tâches.", size: 16, height: 44, color: UiKit.Muted);
+        var status = UiKit.StatusLabel("Statut", panel);
         var container = UiKit.ScrollFill("FoyersContainer");
         container.SetParent(panel);
         var back = UiKit.Button("RetourButton", panel, "Retour", UiKit.Secondary);
@@ -201,8 +316,9 @@ public static class BreloScene
         var controller = panel.AddComponent<FoyerListController>();
         controller.foyerItemTemplate = template;
         controller.foyersContainer = container;
-        panel.SetParent(screens);
-        return new BreloSceneRefs.FoyerListRefs(panel, controller, container, template, back);
+        controller.statusText = status;
+        panel.SetParent(panels);
+        return new BreloSceneRefs.FoyerListRefs(panel, controller, container, template, back, status);
     }
 
     /// <summary>The detached item template: "Panel" holds "Button" (with its label) and "foyerID".</summary>
@@ -220,13 +336,15 @@ public static class BreloScene
         return item;
     }
 
-    private static BreloSceneRefs.MonFoyerRefs BuildMonFoyerPanel(SceneObject screens, SceneObject panel)
+    private static BreloSceneRefs.MonFoyerRefs BuildMonFoyerPanel(SceneObject panels, SceneObject panel)
     {
         panel.SetActive(false);
         var header = UiKit.Row("EnTete", panel, 44);
         var back = UiKit.Button("RetourButton", header, "Retour", UiKit.Secondary, height: 44);
         UiKit.FixedWidth(back, 110);
-        var title = UiKit.Label("Titre", header, "Mon foyer", size: 26, height: 44, bold: true, color: UiKit.Primary);
+        var title = UiKit.Label("Titre", header, CurrentFoyerTitle.NoFoyerTitle, size: 26, height: 44, bold: true, color: UiKit.Primary);
+        title.WordWrap = false;
+        panel.AddComponent<CurrentFoyerTitle>().titleText = title;
         var toolbar = UiKit.Row("Toolbar", panel, UiKit.ButtonHeight);
         // As tall as its list and form need, and more when the window has room.
         var content = UiKit.Stacked("Content");
@@ -234,7 +352,7 @@ public static class BreloScene
         content.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
         content.SetParent(panel);
         PanelCloseButton.Attach(panel, back);
-        panel.SetParent(screens);
+        panel.SetParent(panels);
         return new BreloSceneRefs.MonFoyerRefs(panel, title, content, toolbar, back);
     }
 }

@@ -16,7 +16,7 @@ public static class TaskScreensBuilder
     /// <summary>Most digits the points field takes: ten, as many as the largest 32-bit value has.</summary>
     public const int PointsCharacterLimit = 10;
 
-    private const float TaskRowHeight = 96;
+    private const float TaskRowHeight = 104;
     private const float HistoryRowHeight = 84;
 
     /// <summary>
@@ -28,6 +28,7 @@ public static class TaskScreensBuilder
         ArgumentNullException.ThrowIfNull(screens);
         ArgumentNullException.ThrowIfNull(monFoyer);
 
+        var listStatus = UiKit.StatusLabel("StatutTaches", monFoyer.Content);
         var listObject = UiKit.ScrollFill("TasksContainer");
         // Two rows stay in sight however short the window: the panel scrolls instead.
         listObject.GetComponent<LayoutHints>()!.MinHeight = 2 * TaskRowHeight;
@@ -35,6 +36,7 @@ public static class TaskScreensBuilder
         var list = listObject.AddComponent<TaskListController>();
         list.taskItemTemplate = taskTemplate;
         list.tasksContainer = listObject;
+        list.statusText = listStatus;
         // The household panel is hidden here, so nothing below runs before a household is picked.
         listObject.SetParent(monFoyer.Content);
 
@@ -65,6 +67,7 @@ public static class TaskScreensBuilder
         {
             List = list,
             TasksContainer = listObject,
+            ListStatusText = listStatus,
             TaskItemTemplate = taskTemplate,
             Create = create,
             NameInput = nameInput,
@@ -92,6 +95,7 @@ public static class TaskScreensBuilder
     private static TaskScreensRefs.HistoryRefs BuildHistoryPanel(SceneObject screens)
     {
         var panel = OverlayPanel("HistoryPopup", "Historique", out var title, out var close);
+        var status = UiKit.StatusLabel("Statut", panel);
         var events = UiKit.ScrollFill("EventsContainer");
         events.SetParent(panel);
 
@@ -102,14 +106,16 @@ public static class TaskScreensBuilder
         popup.titleText = title;
         popup.closeButton = close;
         popup.historyItemTemplate = template;
+        popup.statusText = status;
         panel.SetParent(screens);
-        return new TaskScreensRefs.HistoryRefs(panel, popup, title, close, events, template);
+        return new TaskScreensRefs.HistoryRefs(panel, popup, title, close, events, template, status);
     }
 
     /// <summary>The statistics panel: a title, a close button and the containers of its two charts.</summary>
     private static TaskScreensRefs.StatsRefs BuildStatsPanel(SceneObject screens)
     {
         var panel = OverlayPanel("StatsPanel", "Statistiques", out _, out var close);
+        var status = UiKit.StatusLabel("Statut", panel);
         var content = UiKit.ScrollFill("StatsContent");
         // The two charts apart, so that their frames do not run together.
         content.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
@@ -121,8 +127,9 @@ public static class TaskScreensBuilder
         controller.closeButton = close;
         controller.scoreTableContainer = scores;
         controller.chartContainer = charts;
+        controller.statusText = status;
         panel.SetParent(screens);
-        return new TaskScreensRefs.StatsRefs(panel, controller, close, scores, charts);
+        return new TaskScreensRefs.StatsRefs(panel, controller, close, scores, charts, status);
     }
 
     /// <summary>A stack as wide as the panel's content whose side padding leaves its charts their own width, centred.</summary>
@@ -155,9 +162,13 @@ public static class TaskScreensBuilder
         var panel = UiKit.CardPanel(item, 0, 4, 0, 4);
         var name = UiKit.Label("TaskNameTxt", panel, string.Empty, size: 18, bold: true);
         name.WordWrap = false;
-        name.Owner.GetComponent<RectLayout>()!.Fill(14, 8, 14, 48);
+        name.Owner.GetComponent<RectLayout>()!.Fill(14, 6, 14, 66);
+        // What the last action gave (an error, or the acknowledgement of a completion), between the name and the buttons.
+        var message = UiKit.Label("Message", panel, string.Empty, size: 14);
+        message.WordWrap = false;
+        message.Owner.GetComponent<RectLayout>()!.Fill(14, 30, 14, 46);
         var points = UiKit.Label("taskPoint", panel, string.Empty, size: 16, color: UiKit.Muted);
-        points.Owner.GetComponent<RectLayout>()!.Fill(14, 48, 250, 8);
+        points.Owner.GetComponent<RectLayout>()!.Fill(14, 52, 250, 8);
         // Right to left along the bottom line: done, confirm, +1, -1.
         UiKit.HoldOff(SmallButton("Done", panel, "Fait", UiKit.Primary, right: 10, width: 72));
         SmallButton("OK (1)", panel, "OK", UiKit.Secondary, right: 88, width: 52);

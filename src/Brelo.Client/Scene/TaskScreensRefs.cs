@@ -10,6 +10,9 @@ public sealed record TaskScreensRefs
 
     public required SceneObject TasksContainer { get; init; }
 
+    /// <summary>The line above the task list that says what stands in its place (loading, empty, failed).</summary>
+    public required TextLabel ListStatusText { get; init; }
+
     /// <summary>The detached row template of the task list.</summary>
     public required SceneObject TaskItemTemplate { get; init; }
 
@@ -33,11 +36,11 @@ public sealed record TaskScreensRefs
 
     public required StatsRefs Stats { get; init; }
 
-    /// <summary>The history popup: its panel (hidden until shown), component, title, close button, container and row template.</summary>
+    /// <summary>The history popup: its panel (hidden until shown), component, title, close button, container, row template and status line.</summary>
     public sealed record HistoryRefs(SceneObject Panel, TaskHistoryPopupController Popup, TextLabel Title, Button CloseButton,
-        SceneObject EventsContainer, SceneObject ItemTemplate);
+        SceneObject EventsContainer, SceneObject ItemTemplate, TextLabel StatusText);
 
-    /// <summary>The statistics panel (hidden until shown), its component, its close button and the containers of its two charts.</summary>
+    /// <summary>The statistics panel (hidden until shown), its component, its close button, the containers of its two charts and its status line.</summary>
     public sealed record StatsRefs(SceneObject Panel, FoyerStatsPanelController Controller, Button CloseButton,
-        SceneObject ScoreTableContainer, SceneObject ChartContainer);
+        SceneObject ScoreTableContainer, SceneObject ChartContainer, TextLabel StatusText);
 }

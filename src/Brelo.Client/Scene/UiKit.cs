@@ -16,6 +16,9 @@ public static class UiKit
     public static readonly Rgba Primary = Rgba.FromBytes(42, 157, 143);
     public static readonly Rgba Secondary = Rgba.FromBytes(38, 70, 83);
     public static readonly Rgba Danger = Rgba.FromBytes(231, 111, 81);
+
+    /// <summary>The face of what must not be missed (a lost connection): dark enough for white text.</summary>
+    public static readonly Rgba Alert = Rgba.FromBytes(157, 40, 32);
     public static readonly Rgba Ink = Rgba.FromBytes(38, 50, 56);
     public static readonly Rgba Muted = Rgba.FromBytes(110, 120, 128);
 
@@ -87,6 +90,20 @@ public static class UiKit
         });
         obj.SetParent(parent);
         return (TextLabel)label;
+    }
+
+    /// <summary>
+    /// A status line: where a screen says what it did, or a list what stands in its place (loading, empty, failed). As
+    /// high as its text, up to <paramref name="maxLines"/>, and hidden while it has nothing to say.
+    /// </summary>
+    public static TextLabel StatusLabel(string name, SceneObject parent, float size = 16, int maxLines = 3,
+        HorizontalAlignment alignment = HorizontalAlignment.Left, int minLines = 1)
+    {
+        var lineHeight = MathF.Ceiling(size * 1.25f);
+        var status = Label(name, parent, string.Empty, size: size, height: lineHeight * minLines, color: Secondary, alignment: alignment);
+        status.Owner.AddComponent(new FitLines { MaxLines = maxLines, MinLines = minLines, LineHeight = lineHeight });
+        status.Owner.SetActive(false);
+        return status;
     }
 
     /// <summary>A one-line text field at the standard height, limited to <paramref name="characterLimit"/> units.</summary>

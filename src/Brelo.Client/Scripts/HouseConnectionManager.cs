@@ -8,7 +8,8 @@ namespace Brelo.Client;
 
 /// <summary>
 /// The household screen: shows its connected panel while a user is signed in, creates a household, joins one by
-/// its code, opens the list of the user's households and signs out.
+/// its code, opens the list of the user's households and signs out once the user has confirmed it (the account is
+/// lost for good without its login ID).
 /// </summary>
 public sealed class HouseConnectionManager : Component
 {
@@ -21,6 +22,9 @@ public sealed class HouseConnectionManager : Component
     public SceneObject? loginPanel;
 
     public SceneObject? myFoyersPanel;
+
+    /// <summary>The confirmation shown by the sign-out button; without it the button signs out at once.</summary>
+    public SceneObject? logoutConfirmPanel;
 
     [SettingHeader("Créer un foyer")]
     public TextInput createFoyerNameInput = null!;
@@ -37,6 +41,12 @@ public sealed class HouseConnectionManager : Component
 
     public Button logoutButton = null!;
 
+    /// <summary>The confirmation's button that signs out.</summary>
+    public Button confirmLogoutButton = null!;
+
+    /// <summary>The confirmation's button that changes nothing.</summary>
+    public Button cancelLogoutButton = null!;
+
     [SettingHeader("Feedback")]
     public TextLabel? statusText;
 
@@ -46,11 +56,17 @@ public sealed class HouseConnectionManager : Component
         joinFoyerButton.Clicked += OnJoinFoyerClicked;
         myFoyersButton.Clicked += OnMyFoyersClicked;
         logoutButton.Clicked += OnLogoutClicked;
+        confirmLogoutButton.Clicked += OnLogoutConfirmed;
+        cancelLogoutButton.Clicked += OnLogoutCancelled;
         UserSession.LoggedIn += OnUserLoggedIn;
         UserSession.LoggedOut += OnUserLoggedOut;
         if (SceneObject.IsAlive(connectedPanel))
         {
             connectedPanel.SetActive(UserSession.IsLoggedIn);
+        }
+        if (!UserSession.IsLoggedIn)
+        {
+            HideLogoutConfirmation();
         }
     }
 
@@ -60,6 +76,8 @@ public sealed class HouseConnectionManager : Component
         joinFoyerButton.Clicked -= OnJoinFoyerClicked;
         myFoyersButton.Clicked -= OnMyFoyersClicked;
         logoutButton.Clicked -= OnLogoutClicked;
+        confirmLogoutButton.Clicked -= OnLogoutConfirmed;
+        cancelLogoutButton.Clicked -= OnLogoutCancelled;
         UserSession.LoggedIn -= OnUserLoggedIn;
         UserSession.LoggedOut -= OnUserLoggedOut;
     }
@@ -70,7 +88,13 @@ public sealed class HouseConnectionManager : Component
         {
             connectedPanel.SetActive(true);
         }
-        SetStatus("Connecté en tant que " + nom + ".");
+        HideLogoutConfirmation();
+        var status = "Connecté en tant que " + nom + ".";
+        if (UserSession.LoginId is not null && !UserSession.LoginIdStored)
+        {
+            status += " Ton ID de connexion n'a pas pu être enregistré sur cet appareil : copie-le et garde-le, sans lui tu ne pourras pas revenir dans ce compte.";
+        }
+        SetStatus(status);
     }
 
     private void OnUserLoggedOut()
@@ -79,6 +103,7 @@ public sealed class HouseConnectionManager : Component
         {
             connectedPanel.SetActive(false);
         }
+        HideLogoutConfirmation();
     }
 
     private async void OnCreateFoyerClicked()
@@ -159,23 +184,49 @@ public sealed class HouseConnectionManager : Component
 
     private void OnLogoutClicked()
     {
+        if (SceneObject.IsAlive(logoutConfirmPanel))
+        {
+            logoutConfirmPanel.SetActive(true);
+            return;
+        }
+        SignOut();
+    }
+
+    private void OnLogoutCancelled() => HideLogoutConfirmation();
+
+    private void OnLogoutConfirmed()
+    {
+        HideLogoutConfirmation();
+        SignOut();
+    }
+
+    private void HideLogoutConfirmation()
+    {
+        if (SceneObject.IsAlive(logoutConfirmPanel))
+        {
+            logoutConfirmPanel.SetActive(false);
+        }
+    }
+
+    private void SignOut()
+    {
         signOutCount++;
-        LocalUserStorage.Clear();
+        var cleared = LocalUserStorage.Clear();
         UserSession.Clear();
         FoyerSession.Clear();
+        // The next person at this computer sees nothing of this account.
+        createFoyerNameInput.Text = string.Empty;
+        joinFoyerCodeInput.Text = string.Empty;
         if (SceneObject.IsAlive(loginPanel))
         {
             loginPanel.SetActive(true);
         }
-        SetStatus("Déconnecté.");
+        SetStatus(cleared ? "Déconnecté." : "Déconnecté. Attention : tes identifiants n'ont pas pu être effacés de cet appareil, Brelo te reconnectera à sa prochaine ouverture.");
     }
 
     private void SetStatus(string message)
     {
-        if (IsAlive(statusText))
-        {
-            statusText.Text = message;
-        }
+        StatusLine.Show(statusText, message);
         Log.Info("[HouseConnectionManager] " + message);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Brelo.Client.Networking;
 using Brelo.Networking;
@@ -56,7 +55,7 @@ public sealed class LoginManager : Component
             SetInteractable(false);
             SetStatus("Connexion au serveur...");
         }
-        if (BootstrapAlive(out var bootstrap))
+        if (NetworkBootstrap.TryGetAlive(out var bootstrap))
         {
             bootstrap.Connected += OnServerConnected;
             bootstrap.ConnectionFailed += OnServerConnectionFailed;
@@ -67,17 +66,11 @@ public sealed class LoginManager : Component
     {
         loginButton.Clicked -= OnLoginClicked;
         signinButton.Clicked -= OnSigninClicked;
-        if (BootstrapAlive(out var bootstrap))
+        if (NetworkBootstrap.TryGetAlive(out var bootstrap))
         {
             bootstrap.Connected -= OnServerConnected;
             bootstrap.ConnectionFailed -= OnServerConnectionFailed;
         }
-    }
-
-    private static bool BootstrapAlive([NotNullWhen(true)] out NetworkBootstrap? bootstrap)
-    {
-        bootstrap = NetworkBootstrap.Instance;
-        return IsAlive(bootstrap);
     }
 
     private void OnServerConnected()
@@ -195,8 +188,11 @@ public sealed class LoginManager : Component
 
     private void OnLoginSuccess(UserResponse response)
     {
-        LocalUserStorage.Save(response.UserId, response.Nom, response.Token);
+        var stored = LocalUserStorage.Save(response.UserId, response.Nom, response.Token);
         SetStatus("Bienvenue " + response.Nom + " !");
+        // The login ID is a secret and the name the previous user's: once in, neither stays on the screen.
+        tokenInput.Text = string.Empty;
+        nameInput.Text = string.Empty;
         if (SceneObject.IsAlive(loginPanel))
         {
             loginPanel.SetActive(false);
@@ -205,7 +201,7 @@ public sealed class LoginManager : Component
         {
             userIdText.Text = string.Format(CultureInfo.InvariantCulture, "User ID : {0}", response.UserId);
         }
-        UserSession.SetCurrentUser(response.UserId, response.Nom);
+        UserSession.SetCurrentUser(response.UserId, response.Nom, response.Token, stored);
     }
 
     /// <summary>A request that could not be sent: the error goes to the log, the buttons come back.</summary>
@@ -218,10 +214,7 @@ public sealed class LoginManager : Component
 
     private void SetStatus(string message)
     {
-        if (IsAlive(statusText))
-        {
-            statusText.Text = message;
-        }
+        StatusLine.Show(statusText, message);
         Log.Info("[LoginManager] " + message);
     }
 

@@ -47,7 +47,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The store still works in memory; each save says it could not write.
-            Log.Warning($"[Preferences] Could not create {DirectoryPath} ({e.GetType().Name}); starting with no preferences.");
+            Log.Warning($"[Preferences] Impossible de créer le dossier {DirectoryPath} ({e.GetType().Name}) : aucune préférence au démarrage, rien ne sera enregistré.");
             return;
         }
         RemoveStaleTempFiles();
@@ -82,7 +82,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(home))
         {
-            throw new InvalidOperationException($"No folder for preferences: set HOME, XDG_CONFIG_HOME or {DirectoryVariable}.");
+            throw new InvalidOperationException($"Aucun dossier pour les préférences : définis HOME, XDG_CONFIG_HOME ou {DirectoryVariable}.");
         }
         return Path.Combine(home, ".config", "brelo");
     }
@@ -172,7 +172,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[Preferences] Could not save {FilePath} ({e.GetType().Name}); the changes are kept in memory only.");
+            Log.Warning($"[Preferences] Impossible d'enregistrer {FilePath} ({e.GetType().Name}) : les changements ne sont gardés qu'en mémoire.");
             TryDelete(temp);
             return false;
         }
@@ -203,7 +203,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[Preferences] Could not look for stale temporary files in {DirectoryPath} ({e.GetType().Name}).");
+            Log.Warning($"[Preferences] Impossible de chercher les fichiers temporaires laissés dans {DirectoryPath} ({e.GetType().Name}).");
         }
     }
 
@@ -219,7 +219,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             using var stream = new FileStream(FilePath, System.IO.FileMode.Open, FileAccess.Read, FileShare.Read);
             if (stream.Length > MaxFileBytes)
             {
-                SetAside("too large");
+                SetAside("trop grand");
                 return;
             }
             bytes = new byte[stream.Length];
@@ -227,14 +227,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside($"unreadable, {e.GetType().Name}");
+            SetAside($"illisible, {e.GetType().Name}");
             return;
         }
 
         if (!TryParse(bytes, entries))
         {
             entries.Clear();
-            SetAside("not a valid preferences file");
+            SetAside("ce n'est pas un fichier de préférences valide");
         }
     }
 
@@ -254,7 +254,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 switch (property.Value.ValueKind)
                 {
                     case JsonValueKind.String:
-                        into[property.Name] = property.Value.GetString()!;
+                        into[property.Name] = ReadText(property.Value);
                         break;
                     case JsonValueKind.Number when property.Value.TryGetInt32(out var number):
                         into[property.Name] = number;
@@ -265,10 +265,23 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            // The latter: a text escape that is half a surrogate pair.
             return false;
+        }
+    }
+
+    // The framework refuses to give back a text with an escaped unpaired surrogate, which this store writes for
+    // such a text: its literal is then read here.
+    private static string ReadText(JsonElement value)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return JsonTextEscapes.TryUnquote(value.GetRawText(), out var text) ? text : throw new FormatException();
         }
     }
 
@@ -278,11 +291,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             File.Move(FilePath, keptAs, overwrite: false);
-            Log.Warning($"[Preferences] {FilePath} could not be read ({why}); kept as {keptAs}, starting with no preferences.");
+            Log.Warning($"[Preferences] Lecture impossible de {FilePath} ({why}) : mis de côté sous {keptAs}, aucune préférence au démarrage.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[Preferences] {FilePath} could not be read ({why}) nor set aside ({e.GetType().Name}); starting with no preferences.");
+            Log.Warning($"[Preferences] Lecture impossible de {FilePath} ({why}), et mise de côté impossible ({e.GetType().Name}) : aucune préférence au démarrage.");
         }
     }
 
@@ -308,6 +321,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 if (value is int number)
                 {
                     writer.WriteNumber(key, number);
+                }
+                else if (JsonTextEscapes.HasUnpairedSurrogate((string)value))
+                {
+                    // The writer would put U+FFFD in place of the unpaired unit; the escape keeps it.
+                    writer.WritePropertyName(key);
+                    writer.WriteRawValue(JsonTextEscapes.Quote((string)value), skipInputValidation: true);
                 }
                 else
                 {

@@ -14,14 +14,20 @@ public sealed class FoyerItemView : Component
     private string nom = string.Empty;
     private Action<int, string>? onSelected;
 
+    /// <summary>What follows the join code of the household that is open now.</summary>
+    public const string CurrentMark = " · foyer actuel";
+
     /// <summary>The id of the item's household.</summary>
     public int FoyerId => foyerId;
 
     /// <summary>The name of the item's household.</summary>
     public string Nom => nom;
 
-    /// <summary>Fills the item from one household and wires its button; called once per fresh copy of the template.</summary>
-    public void Setup(FoyerDto foyer, Action<int, string> onSelected)
+    /// <summary>
+    /// Fills the item from one household and wires its button; called once per fresh copy of the template.
+    /// <paramref name="isCurrent"/> marks the household that is open now.
+    /// </summary>
+    public void Setup(FoyerDto foyer, Action<int, string> onSelected, bool isCurrent = false)
     {
         this.onSelected = onSelected;
         var panel = Child(Owner, "Panel");
@@ -32,7 +38,7 @@ public sealed class FoyerItemView : Component
         foyerId = foyer.Id;
         nom = foyer.Nom;
         label.Text = foyer.Nom;
-        foyerIdLabel.Text = "Code : " + foyer.JoinCode;
+        foyerIdLabel.Text = "Code : " + foyer.JoinCode + (isCurrent ? CurrentMark : string.Empty);
         button.Clicked += OnClicked;
     }
 

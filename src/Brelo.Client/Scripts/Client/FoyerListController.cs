@@ -1,5 +1,6 @@
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
 
 namespace Brelo.Client;
 
@@ -14,6 +15,9 @@ public sealed class FoyerListController : Component
 
     /// <summary>The household panel shown after a pick.</summary>
     public SceneObject? monFoyerPanel;
+
+    /// <summary>Says what stands in the list's place while it loads, when it is empty or when it failed; optional.</summary>
+    public TextLabel? statusText;
 
     private readonly List<SceneObject> spawnedItems = [];
 
@@ -30,6 +34,7 @@ public sealed class FoyerListController : Component
     {
         TemplateRows.DestroyAll(spawnedItems);
         var generation = ++refreshGeneration;
+        StatusLine.Show(statusText, "Chargement de tes foyers...");
         var response = await FoyerNetworkService.Instance.ListMyFoyersAsync();
         // A destroyed list has no next refresh to take items away again.
         if (generation != refreshGeneration || !IsAlive(this))
@@ -39,11 +44,14 @@ public sealed class FoyerListController : Component
         if (!response.Success)
         {
             Log.Warning("[FoyerListController] " + response.Error);
+            StatusLine.Show(statusText, StatusLine.Failure("Impossible de charger tes foyers", response.Error));
             return;
         }
+        StatusLine.Show(statusText, response.Foyers.Count == 0 ? "Tu n'as encore aucun foyer : crée-en un ou rejoins-en un avec son code." : string.Empty);
         foreach (var foyer in response.Foyers)
         {
-            spawnedItems.Add(TemplateRows.Spawn<FoyerItemView>(foyerItemTemplate, foyersContainer, view => view.Setup(foyer, OnFoyerSelected)));
+            var isCurrent = FoyerSession.HasCurrentFoyer && FoyerSession.CurrentFoyerId == foyer.Id;
+            spawnedItems.Add(TemplateRows.Spawn<FoyerItemView>(foyerItemTemplate, foyersContainer, view => view.Setup(foyer, OnFoyerSelected, isCurrent)));
         }
     }
 

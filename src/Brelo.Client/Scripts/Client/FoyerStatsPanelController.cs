@@ -30,6 +30,9 @@ public sealed class FoyerStatsPanelController : Component
     /// <summary>The parent of the per-task chart.</summary>
     public SceneObject chartContainer = null!;
 
+    /// <summary>Says what stands in the charts' place while they load, when nothing was done yet or when loading failed; optional.</summary>
+    public TextLabel? statusText;
+
     private readonly List<SceneObject> spawnedRows = [];
     private int refreshToken;
 
@@ -58,14 +61,23 @@ public sealed class FoyerStatsPanelController : Component
         ClearRows();
         if (!FoyerSession.HasCurrentFoyer)
         {
+            StatusLine.Show(statusText, "Aucun foyer sélectionné.");
             return;
         }
+        StatusLine.Show(statusText, "Chargement des statistiques...");
         var response = await TaskNetworkService.Instance.GetFoyerStatsAsync(FoyerSession.CurrentFoyerId);
         // Only the latest refresh draws; an older answer is dropped unread. A destroyed panel has nowhere to draw.
-        if (token != refreshToken || !IsAlive(this) || !response.Success)
+        if (token != refreshToken || !IsAlive(this))
         {
             return;
         }
+        if (!response.Success)
+        {
+            // A failure must not look like a household where nothing was done.
+            StatusLine.Show(statusText, StatusLine.Failure("Impossible de charger les statistiques", response.Error));
+            return;
+        }
+        StatusLine.Show(statusText, response.Stats.Count == 0 ? "Aucune tâche faite pour l'instant : les statistiques viendront avec les premières." : string.Empty);
         BuildScoreChart(response.Stats);
         BuildTaskChart(response.Stats);
     }

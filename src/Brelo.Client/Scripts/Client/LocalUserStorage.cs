@@ -24,23 +24,26 @@ public static class LocalUserStorage
 
     public static string? LoadNom() => Store.GetString(NomKey, null);
 
-    /// <summary>Stores all three unchanged and writes the store out once.</summary>
-    public static void Save(int userId, string nom, string token)
+    /// <summary>Stores all three unchanged and writes the store out once; false when the write failed.</summary>
+    public static bool Save(int userId, string nom, string token)
     {
         var store = Store;
         store.SetInt(UserIdKey, userId);
         store.SetString(NomKey, nom);
         store.SetString(TokenKey, token);
-        store.Save();
+        return store.Save();
     }
 
-    /// <summary>Deletes all three and writes the store out once, also when nothing was stored.</summary>
-    public static void Clear()
+    /// <summary>
+    /// Deletes all three and writes the store out once, also when nothing was stored; false when the write failed,
+    /// which leaves the credentials on the device.
+    /// </summary>
+    public static bool Clear()
     {
         var store = Store;
         store.DeleteKey(TokenKey);
         store.DeleteKey(UserIdKey);
         store.DeleteKey(NomKey);
-        store.Save();
+        return store.Save();
     }
 }

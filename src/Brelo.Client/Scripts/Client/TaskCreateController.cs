@@ -29,6 +29,11 @@ public sealed class TaskCreateController : Component
 
     protected override void OnActivated()
     {
+        // Shown again, maybe for another household: what the form said last belongs to the previous visit.
+        if (IsAlive(statusText))
+        {
+            statusText.Text = string.Empty;
+        }
         if (IsAlive(taskPointsInput))
         {
             taskPointsInput.ContentType = InputContentType.IntegerNumber;

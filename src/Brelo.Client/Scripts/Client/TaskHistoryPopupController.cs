@@ -21,6 +21,9 @@ public sealed class TaskHistoryPopupController : Component
 
     public SceneObject historyItemTemplate = null!;
 
+    /// <summary>Says what stands in the list's place while it loads, when it is empty, or what failed; optional.</summary>
+    public TextLabel? statusText;
+
     internal const float LoadMoreRowHeight = 40f;
 
     private readonly List<SceneObject> spawnedRows = [];
@@ -70,13 +73,21 @@ public sealed class TaskHistoryPopupController : Component
         }
         if (!FoyerSession.HasCurrentFoyer)
         {
+            StatusLine.Show(statusText, "Aucun foyer sélectionné.");
             return;
         }
+        StatusLine.Show(statusText, "Chargement de l'historique...");
         var response = await TaskNetworkService.Instance.GetFoyerHistoryAsync(FoyerSession.CurrentFoyerId, loadedCount);
-        if (!IsCurrent(generation) || !response.Success)
+        if (!IsCurrent(generation))
         {
             return;
         }
+        if (!response.Success)
+        {
+            StatusLine.Show(statusText, StatusLine.Failure("Impossible de charger l'historique", response.Error));
+            return;
+        }
+        StatusLine.Show(statusText, response.Events.Count == 0 && !response.HasMore ? "Aucune réalisation pour l'instant." : string.Empty);
         AddPage(response);
         UpdateLoadMoreRow();
     }
@@ -106,6 +117,7 @@ public sealed class TaskHistoryPopupController : Component
             Brelo.Runtime.Scene.Scene.ReportUnhandled(e);
             if (IsCurrent(generation))
             {
+                StatusLine.Show(statusText, "La suite n'a pas pu être demandée.");
                 UpdateLoadMoreRow();
             }
             return;
@@ -116,7 +128,12 @@ public sealed class TaskHistoryPopupController : Component
         }
         if (response.Success)
         {
+            StatusLine.Show(statusText, string.Empty);
             AddPage(response);
+        }
+        else
+        {
+            StatusLine.Show(statusText, StatusLine.Failure("Impossible de charger la suite", response.Error));
         }
         UpdateLoadMoreRow();
     }
@@ -207,8 +224,9 @@ public sealed class TaskHistoryPopupController : Component
         _ = SendCancelAsync(taskId, eventId);
     }
 
-    private static async Task SendCancelAsync(int taskId, int eventId)
+    private async Task SendCancelAsync(int taskId, int eventId)
     {
+        var generation = refreshGeneration;
         TaskResponse response;
         try
         {
@@ -218,11 +236,20 @@ public sealed class TaskHistoryPopupController : Component
         {
             // Nobody waits for this operation: without this the error would vanish with it.
             Brelo.Runtime.Scene.Scene.ReportUnhandled(e);
+            if (IsCurrent(generation))
+            {
+                StatusLine.Show(statusText, "L'annulation n'a pas pu être envoyée : rouvre l'historique pour voir où elle en est.");
+            }
             return;
         }
         if (!response.Success)
         {
             Log.Warning(string.Format(CultureInfo.CurrentCulture, "[TaskHistoryPopupController] Échec de l'annulation de l'événement {0} : {1}", eventId, response.Error));
+            // The row went at the click: the list no longer shows the event that still stands.
+            if (IsCurrent(generation))
+            {
+                StatusLine.Show(statusText, StatusLine.Failure("L'annulation n'a pas abouti", response.Error) + " Rouvre l'historique pour le voir à jour.");
+            }
         }
     }
 }

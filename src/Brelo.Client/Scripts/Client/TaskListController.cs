@@ -1,6 +1,7 @@
 using Brelo.Protocol;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
 
 namespace Brelo.Client;
 
@@ -12,6 +13,9 @@ public sealed class TaskListController : Component
 
     /// <summary>The parent of every row.</summary>
     public SceneObject tasksContainer = null!;
+
+    /// <summary>Says what stands in the list's place while it loads, when it is empty or when it failed; optional.</summary>
+    public TextLabel? statusText;
 
     private readonly List<SceneObject> spawnedItems = [];
 
@@ -30,8 +34,10 @@ public sealed class TaskListController : Component
         var generation = ++refreshGeneration;
         if (!FoyerSession.HasCurrentFoyer)
         {
+            StatusLine.Show(statusText, "Aucun foyer sélectionné.");
             return;
         }
+        StatusLine.Show(statusText, "Chargement des tâches...");
         var response = await TaskNetworkService.Instance.ListTasksAsync(FoyerSession.CurrentFoyerId);
         // A destroyed list has no next refresh to take rows away again.
         if (generation != refreshGeneration || !IsAlive(this))
@@ -41,8 +47,10 @@ public sealed class TaskListController : Component
         if (!response.Success)
         {
             Log.Warning("[TaskListController] " + response.Error);
+            StatusLine.Show(statusText, StatusLine.Failure("Impossible de charger les tâches", response.Error));
             return;
         }
+        StatusLine.Show(statusText, response.Tasks.Count == 0 ? "Aucune tâche pour l'instant." : string.Empty);
         foreach (var task in response.Tasks)
         {
             spawnedItems.Add(TemplateRows.Spawn<TaskItemView>(taskItemTemplate, tasksContainer, view => view.Setup(task)));

@@ -15,11 +15,25 @@ public static class UserSession
 
     public static string? Nom { get; private set; }
 
-    public static void SetCurrentUser(int userId, string nom)
+    /// <summary>
+    /// The signed-in user's login ID (the token), the only way back into the account: a secret, held in memory so
+    /// that the household screen can offer it. Never logged. Null when nobody is signed in or none was given.
+    /// </summary>
+    public static string? LoginId { get; private set; }
+
+    /// <summary>Whether the login ID is also in the credential store, for the next start; false when storing it failed.</summary>
+    public static bool LoginIdStored { get; private set; }
+
+    public static void SetCurrentUser(int userId, string nom) => SetCurrentUser(userId, nom, null, loginIdStored: false);
+
+    /// <summary>Signs the user in with the login ID the server gave and whether the store kept it.</summary>
+    public static void SetCurrentUser(int userId, string nom, string? loginId, bool loginIdStored)
     {
         IsLoggedIn = true;
         UserId = userId;
         Nom = nom;
+        LoginId = loginId;
+        LoginIdStored = loginIdStored;
         LoggedIn?.Invoke(userId, nom);
     }
 
@@ -28,6 +42,8 @@ public static class UserSession
         IsLoggedIn = false;
         UserId = 0;
         Nom = null;
+        LoginId = null;
+        LoginIdStored = false;
         LoggedOut?.Invoke();
     }
 
@@ -37,6 +53,8 @@ public static class UserSession
         IsLoggedIn = false;
         UserId = 0;
         Nom = null;
+        LoginId = null;
+        LoginIdStored = false;
         LoggedIn = null;
         LoggedOut = null;
     }

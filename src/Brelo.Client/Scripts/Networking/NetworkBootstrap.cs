@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Brelo.Networking;
 using Brelo.Runtime.Logging;
@@ -32,6 +33,13 @@ public sealed class NetworkBootstrap : Component
 
     /// <summary>The component created last; never cleared, so test that its object still exists.</summary>
     public static NetworkBootstrap? Instance { get; private set; }
+
+    /// <summary>Gives <see cref="Instance"/> when it is set and its object not destroyed.</summary>
+    public static bool TryGetAlive([NotNullWhen(true)] out NetworkBootstrap? bootstrap)
+    {
+        bootstrap = Instance;
+        return IsAlive(bootstrap);
+    }
 
     /// <summary>The local client has connected to the server.</summary>
     public event Action? Connected;
