@@ -72,7 +72,7 @@ internal sealed class AppBench(int idleSeconds)
     private double Idle(string screen)
     {
         using var child = Child.Start("app", screen, 0);
-        return child.IdlePercent(idleSeconds, Bound);
+        return child.IdlePercent(TimeSpan.FromSeconds(idleSeconds), Bound);
     }
 
     private static double Value(string mode, string scenario, int n, string key)

@@ -15,6 +15,11 @@ internal sealed class Bench(int idleSeconds)
         var hostIdle = Idle("host");
         var bareIdle = Idle("bare");
         rows.Add(($"Processor use while idle over {idleSeconds} s (% of one core)", Pct(hostIdle), Pct(bareIdle)));
+        // The caret blinks for ten seconds after the last input, then stays shown and the window idles again.
+        var blinking = Idle("host-focused", settle: TimeSpan.FromSeconds(0.5), measure: TimeSpan.FromSeconds(9));
+        var focusedIdle = Idle("host-focused", settle: TimeSpan.FromSeconds(11));
+        rows.Add(("Processor use with a focused field while its caret blinks, 9 s (% of one core)", Pct(blinking), "–"));
+        rows.Add(($"Processor use with a focused field once the blink stops, over {idleSeconds} s (% of one core)", Pct(focusedIdle), "–"));
         var host20 = Frame("host", 20);
         var bare20 = Frame("bare", 20);
         var host1000 = Frame("host", 1000);
@@ -32,7 +37,8 @@ internal sealed class Bench(int idleSeconds)
         text.AppendLine("# Window cost");
         text.AppendLine();
         text.AppendLine(CultureInfo.InvariantCulture, $"Measured by `scripts/bench-window.sh` on {DateTime.UtcNow:yyyy-MM-dd} ({Environment.ProcessorCount} processors, load average {LoadAverage()} at the end, Xvfb, Mesa software rendering).");
-        text.AppendLine("The window host draws only when something changed and otherwise polls input every 16 ms; the bare window");
+        text.AppendLine("The window host draws only when something changed and otherwise polls input every 16 ms (every millisecond");
+        text.AppendLine("for a second after input); with a focused field its caret blinks for ten seconds after the last input. The bare window");
         text.AppendLine("draws the same rows every frame at 60 frames per second. Frame times are taken with every frame redrawn.");
         text.AppendLine();
         text.AppendLine("| Figure | Window host | Bare window |");
@@ -42,17 +48,18 @@ internal sealed class Bench(int idleSeconds)
             text.AppendLine(CultureInfo.InvariantCulture, $"| {label} | {h} | {b} |");
         }
         text.AppendLine();
-        text.AppendLine("Targets: idle at most 1 % of one core; the 1,000-row frame at most 1.2 times the 20-row frame;");
-        text.AppendLine("the first frame at most 1.5 times the bare window's; the 10,000-entry hover frame at most 1.2 times the 100-entry one.");
+        text.AppendLine("Targets: idle at most 1 % of one core, with or without a focused field once its caret has stopped blinking;");
+        text.AppendLine("the 1,000-row frame at most 1.2 times the 20-row frame; the first frame at most 1.5 times the bare window's;");
+        text.AppendLine("the 10,000-entry hover frame at most 1.2 times the 100-entry one.");
         text.AppendLine();
         text.Append(new AppBench(idleSeconds).Section());
         return text.ToString();
     }
 
-    private double Idle(string kind)
+    private double Idle(string kind, TimeSpan? settle = null, TimeSpan? measure = null)
     {
         using var child = Child.Start(kind, 20, 0);
-        return child.IdlePercent(idleSeconds, Bound);
+        return child.IdlePercent(measure ?? TimeSpan.FromSeconds(idleSeconds), Bound, settle);
     }
 
     private static double Frame(string kind, int rows) => MedianOfThree(kind, rows, TimedFrames, "cpu-per-frame-ms");

@@ -46,15 +46,18 @@ internal sealed class Child : IDisposable
 
     public void WaitFor(string line, TimeSpan timeout) => Find(l => l == line, timeout);
 
-    /// <summary>Processor use over <paramref name="seconds"/> once the window is ready and past its start-up (% of one core).</summary>
-    public double IdlePercent(int seconds, TimeSpan timeout)
+    /// <summary>
+    /// Processor use over <paramref name="span"/> once the window is ready and past its start-up (% of one core);
+    /// <paramref name="settle"/> is the wait before counting, 3 s by default.
+    /// </summary>
+    public double IdlePercent(TimeSpan span, TimeSpan timeout, TimeSpan? settle = null)
     {
         WaitFor("bench ready", timeout);
         // Past start-up: the runtime is still compiling hot code again for a few seconds after the first frame.
-        Thread.Sleep(3000);
+        Thread.Sleep(settle ?? TimeSpan.FromSeconds(3));
         var before = Cpu();
         var clock = Stopwatch.StartNew();
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        Thread.Sleep(span);
         return 100 * (Cpu() - before).TotalSeconds / clock.Elapsed.TotalSeconds;
     }
 

@@ -16,7 +16,7 @@ if (args.Length >= 4 && args[0] == "--child")
     {
         "bare" => BareChild.Run(rows, timeFrames, frames),
         "hover" => HoverChild.Run(rows, Math.Max(frames, 1)),
-        _ => HostChild.Run(rows, timeFrames, Math.Max(frames, 1)),
+        _ => HostChild.Run(rows, timeFrames, Math.Max(frames, 1), focusField: args[1] == "host-focused"),
     };
 }
 

@@ -1,78 +1,73 @@
-using System.Text;
 using Brelo.Runtime.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Brelo.Desktop;
 
-/// <summary>Reads what the last input poll saw into an <see cref="InputFrame"/>. Call once per poll: characters are drained.</summary>
-internal static class RaylibInput
+/// <summary>
+/// Reads what the last input poll saw into an <see cref="InputFrame"/>: the pointer's state and the key and character
+/// queues merged back into typed order. Call once per poll: the queues are drained.
+/// </summary>
+internal sealed class RaylibInput
 {
-    private static readonly (KeyboardKey Key, InputKey As)[] Keys =
+    // Held keys repeat through a per-key flag, not through the queue.
+    private static readonly KeyboardKey[] Repeating =
     [
-        (KeyboardKey.Tab, InputKey.Tab),
-        (KeyboardKey.Enter, InputKey.Enter),
-        (KeyboardKey.KpEnter, InputKey.Enter),
-        (KeyboardKey.Space, InputKey.Space),
-        (KeyboardKey.Backspace, InputKey.Backspace),
-        (KeyboardKey.Delete, InputKey.Delete),
-        (KeyboardKey.Left, InputKey.Left),
-        (KeyboardKey.Right, InputKey.Right),
-        (KeyboardKey.Home, InputKey.Home),
-        (KeyboardKey.End, InputKey.End),
-        (KeyboardKey.A, InputKey.A),
-        (KeyboardKey.V, InputKey.V),
+        KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Home, KeyboardKey.End,
     ];
 
-    private static InputKey? Map(KeyboardKey key)
-    {
-        foreach (var (k, mapped) in Keys)
-        {
-            if (k == key)
-            {
-                return mapped;
-            }
-        }
-        return null;
-    }
+    private readonly List<KeyboardKey> keys = [];
+    private readonly List<KeyboardKey> repeats = [];
+    private readonly List<int> chars = [];
+    private bool shiftBefore;
+    private bool controlBefore;
+
+    /// <summary>Whether the last poll brought a key or a character.</summary>
+    public bool SawKeys { get; private set; }
+
+    /// <summary>Whether the last poll saw a mouse button change or a wheel notch (input the window library keeps only one of per poll).</summary>
+    public bool SawButtonOrWheel { get; private set; }
 
     /// <summary>What happened since the last poll.</summary>
-    public static InputFrame Read()
+    public InputFrame Read(bool mouseWasDown)
     {
-        List<Rune>? typed = null;
-        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
-        {
-            if (Rune.IsValid(c))
-            {
-                (typed ??= []).Add(new Rune(c));
-            }
-        }
-        // Presses come from the queue, so a press and release that both fall between two polls still count;
-        // held keys repeat through the per-key flag.
-        List<InputKey>? keys = null;
+        keys.Clear();
+        repeats.Clear();
+        chars.Clear();
         for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
         {
-            if (Map((KeyboardKey)k) is { } mapped)
-            {
-                (keys ??= []).Add(mapped);
-            }
+            keys.Add((KeyboardKey)k);
         }
-        foreach (var (key, mapped) in Keys)
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            chars.Add(c);
+        }
+        foreach (var key in Repeating)
         {
             if (IsKeyPressedRepeat(key))
             {
-                (keys ??= []).Add(mapped);
+                repeats.Add(key);
             }
         }
+        var shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        var control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
+        var strokes = keys.Count + repeats.Count + chars.Count == 0
+            ? []
+            : KeyQueueMerge.Merge(keys, repeats, chars, new ModifierState(shiftBefore, shift), new ModifierState(controlBefore, control));
+        shiftBefore = shift;
+        controlBefore = control;
+
+        var wheel = GetMouseWheelMoveV();
+        var down = IsMouseButtonDown(MouseButton.Left);
+        SawKeys = keys.Count + repeats.Count + chars.Count > 0;
+        SawButtonOrWheel = wheel.X != 0 || wheel.Y != 0 || down != mouseWasDown;
         return new InputFrame
         {
             Mouse = GetMousePosition(),
-            MouseDown = IsMouseButtonDown(MouseButton.Left),
-            Wheel = GetMouseWheelMove(),
-            Typed = typed ?? (IReadOnlyList<Rune>)[],
-            Keys = keys ?? (IReadOnlyList<InputKey>)[],
-            Shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift),
-            Control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl),
+            MouseDown = down,
+            Wheel = wheel.Y,
+            Strokes = strokes,
+            Modifiers = (shift ? KeyModifiers.Shift : KeyModifiers.None) | (control ? KeyModifiers.Control : KeyModifiers.None),
         };
     }
 }

@@ -4,6 +4,7 @@ using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -12,12 +13,12 @@ namespace Brelo.Desktop;
 /// <summary>
 /// Owns the native window and runs the scene in it: each turn reads input, runs posted work, lays the scene out when
 /// it or the window changed, and draws only when something visible changed; otherwise it just polls input again after
-/// a short wait (posted work cuts the wait short). Every window call happens on the thread that calls <see cref="Run"/>.
+/// a wait, short while input flows (posted work cuts it short). The caret stops blinking after a while without input,
+/// and a label cut with an ellipsis shows its text when hovered. Every window call happens on the thread that calls
+/// <see cref="Run"/>.
 /// </summary>
 public sealed class WindowHost
 {
-    private const double CaretHalfPeriod = 0.53;
-
     private static readonly TimeSpan IdleFrameInterval = TimeSpan.FromSeconds(1);
 
     private readonly Scene scene;
@@ -85,7 +86,7 @@ public sealed class WindowHost
             return 3;
         }
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(320, 400);
+        SetWindowMinSize(options.MinWidth, options.MinHeight);
         scene.Clipboard = new RaylibClipboard();
         var font = new FontAtlas(regular, bold.GetAwaiter().GetResult());
         Log.Info($"[Window] Police : {regular} ({font.GlyphCount(18)}/{font.Codepoints.Count} glyphes)");
@@ -109,26 +110,37 @@ public sealed class WindowHost
     private void Loop(FontAtlas font)
     {
         var painter = new ScenePainter(Painters);
+        var input = new RaylibInput();
+        var pacer = new InputPacer(options.PollInterval);
+        var tooltip = new LabelTooltip();
+        TextLabel? cutUnderPointer = null;
+        var cutsLookedUpAt = -1L;
         var clock = Stopwatch.StartNew();
-        var lastPoll = TimeSpan.Zero;
         var lastFrame = TimeSpan.Zero;
         var width = -1;
         var height = -1;
         var caretActivity = -1L;
-        var blinkStart = 0.0;
+        var lastInput = TimeSpan.Zero;
         var caretShown = true;
+        var mouseDown = false;
+        var mouse = new System.Numerics.Vector2(float.NaN, float.NaN);
         var context = new PaintContext(font, Input, new RectF(0, 0, options.Width, options.Height));
 
         while (!stopRequested && !WindowShouldClose())
         {
             wake.Reset();
-            Input.Process(RaylibInput.Read());
+            var frame = input.Read(mouseDown);
+            var now = clock.Elapsed;
+            pacer.Saw(now, frame.Mouse != mouse, input.SawKeys, input.SawButtonOrWheel);
+            mouse = frame.Mouse;
+            mouseDown = frame.MouseDown;
+            Input.Process(frame);
 
             // A frame runs when work waits (posted work, first frames, destructions), and otherwise once a second for
             // components with a frame call; it draws only when what it ran changed something visible.
-            if (scene.HasPendingWork || clock.Elapsed - lastFrame >= IdleFrameInterval)
+            if (scene.HasPendingWork || now - lastFrame >= IdleFrameInterval)
             {
-                lastFrame = clock.Elapsed;
+                lastFrame = now;
                 scene.RunFrame();
                 Input.SceneChanged();
             }
@@ -140,7 +152,8 @@ public sealed class WindowHost
                 context = new PaintContext(font, Input, new RectF(0, 0, width, height));
                 LayoutEngine.MarkDirty(scene);
             }
-            if (scene.LayoutDirty)
+            var laidOut = scene.LayoutDirty;
+            if (laidOut)
             {
                 LayoutEngine.Arrange(scene, new RectF(0, 0, width, height));
                 Input.SceneChanged();
@@ -151,13 +164,23 @@ public sealed class WindowHost
                 scene.NeedsRedraw = true;
             }
 
-            var now = clock.Elapsed.TotalSeconds;
+            // The cut labels are those of the last frame drawn.
+            if (Input.MouseMoved || laidOut || cutsLookedUpAt != FramesDrawn)
+            {
+                cutsLookedUpAt = FramesDrawn;
+                cutUnderPointer = LabelTooltip.CutLabelAt(scene, context.Cuts, Input.Mouse);
+            }
+            if (tooltip.Update(now, Input.Mouse, cutUnderPointer))
+            {
+                scene.NeedsRedraw = true;
+            }
+
             if (Input.CaretActivity != caretActivity)
             {
                 caretActivity = Input.CaretActivity;
-                blinkStart = now;
+                lastInput = now;
             }
-            var showCaret = Input.Focused is Runtime.Widgets.TextInput && ((int)((now - blinkStart) / CaretHalfPeriod) % 2) == 0;
+            var showCaret = Input.Focused is TextInput && CaretBlink.Shown(now - lastInput);
             if (showCaret != caretShown)
             {
                 caretShown = showCaret;
@@ -169,35 +192,48 @@ public sealed class WindowHost
             }
 
             var screenshotDue = options.ScreenshotPath is not null;
-            var draw = scene.NeedsRedraw || screenshotDue;
-
-            // Keep the poll rhythm: input arrives at this pace whether or not a frame is drawn.
-            var remaining = options.PollInterval - (clock.Elapsed - lastPoll);
-            if (remaining > TimeSpan.Zero && !stopRequested)
+            if ((scene.NeedsRedraw || screenshotDue) && pacer.MayDraw(now))
             {
-                wake.Wait(remaining);
-            }
-            lastPoll = clock.Elapsed;
-
-            if (!draw)
-            {
-                PollInputEvents();
+                pacer.Drew(now);
+                Draw(painter, context, tooltip, caretShown, screenshotDue);
+                // Drawing ends with a poll: its input is read at the next turn, at once.
                 continue;
             }
-            scene.NeedsRedraw = false;
-            BeginDrawing();
-            context.CaretVisible = caretShown;
-            painter.Paint(scene, context);
-            if (screenshotDue && FramesDrawn + 1 >= options.ScreenshotAfterFrames)
+
+            var wait = pacer.PollInterval(now);
+            if (scene.NeedsRedraw && wait > InputPacer.FastPoll)
             {
-                SaveScreenshot(options.ScreenshotPath!);
-                stopRequested = true;
+                // A frame waits for its turn: look again soon.
+                wait = InputPacer.FastPoll;
             }
-            // Ends the frame and polls input: the next turn reads it, with no second poll.
-            EndDrawing();
-            FramesDrawn++;
-            FrameDrawn?.Invoke(FramesDrawn);
+            if (wait > TimeSpan.Zero && !stopRequested)
+            {
+                wake.Wait(wait);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+            PollInputEvents();
         }
+    }
+
+    private void Draw(ScenePainter painter, PaintContext context, LabelTooltip tooltip, bool caretShown, bool screenshotDue)
+    {
+        scene.NeedsRedraw = false;
+        BeginDrawing();
+        context.CaretVisible = caretShown;
+        painter.Paint(scene, context);
+        tooltip.Draw(context);
+        if (screenshotDue && FramesDrawn + 1 >= options.ScreenshotAfterFrames)
+        {
+            SaveScreenshot(options.ScreenshotPath!);
+            stopRequested = true;
+        }
+        // Ends the frame and polls input: the next turn reads it, with no second poll.
+        EndDrawing();
+        FramesDrawn++;
+        FrameDrawn?.Invoke(FramesDrawn);
     }
 
     private static void SaveScreenshot(string path)

@@ -11,6 +11,12 @@ public sealed record WindowOptions
     /// <summary>Height of the window at start, in pixels.</summary>
     public int Height { get; init; } = 854;
 
+    /// <summary>The narrowest the window may be made, in pixels: the rows of the lists still fit their buttons and labels.</summary>
+    public int MinWidth { get; init; } = 400;
+
+    /// <summary>The shortest the window may be made, in pixels; panels scroll to reach what does not fit.</summary>
+    public int MinHeight { get; init; } = 400;
+
     /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Brelo";
 
@@ -20,7 +26,7 @@ public sealed record WindowOptions
     /// <summary>How many frames to draw before the screenshot.</summary>
     public int ScreenshotAfterFrames { get; init; } = 3;
 
-    /// <summary>How often input is polled while nothing changes. Short: a click whose press and release both fall between two polls is lost.</summary>
+    /// <summary>How often input is polled while nothing happens, and the shortest time between two frames; while input flows it is polled every millisecond.</summary>
     public TimeSpan PollInterval { get; init; } = TimeSpan.FromMilliseconds(16);
 
     /// <summary>Reads BRELO_SCREENSHOT and BRELO_SCREENSHOT_AFTER_FRAMES.</summary>

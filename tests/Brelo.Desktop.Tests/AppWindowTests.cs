@@ -24,6 +24,7 @@ public sealed partial class AppWindowTests(XvfbServer xvfb) : IClassFixture<Xvfb
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> serverLines = new();
     private ChoresConnectionHandlerFactory chores = null!;
     private TestServerHost server = null!;
+    private DateTime lastDone;
     private string bundlePath = null!;
 
     public async Task InitializeAsync()
@@ -194,7 +195,14 @@ public sealed partial class AppWindowTests(XvfbServer xvfb) : IClassFixture<Xvfb
     /// </summary>
     private void MarkDone(string window, RectF done, int events)
     {
+        // « Fait » drops a second click within its hold-off, as a double-click: a new completion waits it out.
+        var heldOff = lastDone + UiKit.ActionHoldOff + TimeSpan.FromMilliseconds(100) - DateTime.UtcNow;
+        if (heldOff > TimeSpan.Zero)
+        {
+            Thread.Sleep(heldOff);
+        }
         ClickAt(window, done);
+        lastDone = DateTime.UtcNow;
         WaitForServer("TaskRequest LogEvent", events);
         var deadline = DateTime.UtcNow + Bound;
         Xdotool("mousemove", "--window", window, "5", "5");

@@ -84,6 +84,30 @@ public sealed partial class WindowTests(XvfbServer xvfb) : IClassFixture<XvfbSer
     }
 
     [XvfbFact]
+    public void Ten_quick_clicks_on_a_button_are_ten_clicks()
+    {
+        using var app = new DesktopProcess(xvfb.Display, null, "--demo");
+        app.WaitForLine("[Demo] Prêt", Bound);
+        var add = Zones(app.Lines)["Ajouter"];
+        var window = WindowOf(app);
+        var x = ((int)add.Center.X).ToString(CultureInfo.InvariantCulture);
+        var y = ((int)add.Center.Y).ToString(CultureInfo.InvariantCulture);
+
+        // Each press held 5 ms, 50 ms apart. (A press and a release sent together, as « xdotool click » does, reach
+        // the window library in one poll, which keeps only the button's state: that one cannot be seen.)
+        var clicks = new List<string> { "mousemove", "--window", window, x, y, "sleep", "0.2" };
+        for (var i = 0; i < 10; i++)
+        {
+            clicks.AddRange(["mousedown", "1", "sleep", "0.005", "mouseup", "1", "sleep", "0.05"]);
+        }
+        Xdotool([.. clicks]);
+
+        app.WaitForLine(_ => app.Lines.Count(l => l.StartsWith("[Demo] Suite sur le fil principal", StringComparison.Ordinal)) >= 10, Bound);
+        Xdotool("sleep", "0.3");
+        Assert.Equal(10, app.Lines.Count(l => l.StartsWith("[Demo] Clic : Ajouter", StringComparison.Ordinal)));
+    }
+
+    [XvfbFact]
     public void A_resized_window_is_laid_out_again_and_a_character_outside_the_set_is_loaded_on_demand()
     {
         using var app = new DesktopProcess(xvfb.Display, null, "--demo");

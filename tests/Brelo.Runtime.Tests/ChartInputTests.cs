@@ -131,7 +131,7 @@ public sealed class ChartInputTests
         var (ui, chart, list, _) = InAList();
         var at = new Vector2(200, 200);
 
-        ui.Feed(new InputFrame { Mouse = at, Wheel = -1, Shift = true });
+        ui.Feed(new InputFrame { Mouse = at, Wheel = -1, Modifiers = KeyModifiers.Shift });
         Assert.Equal((BarChart.WheelStep, 0f), (chart.ScrollX, list.ScrollOffset));
 
         ui.Feed(new InputFrame { Mouse = at, Wheel = -1 });

@@ -92,7 +92,7 @@ public sealed class FocusTests
         Assert.Equal(2, clicks);
 
         ui.Router.Focus(name);
-        ui.Feed(new InputFrame { Keys = [InputKey.Space, InputKey.Enter], Typed = [new(' ')] });
+        ui.Feed(InputFrame.Keys(new KeyStroke(InputKey.Space, " "), KeyStroke.Of(InputKey.Enter)));
         Assert.Equal(2, clicks);
         Assert.Equal(" ", name.Text);
     }
@@ -113,7 +113,7 @@ public sealed class FocusTests
         Assert.Equal("ŒZé ", name.Text);
 
         // A character typed with Control held is a shortcut, not text.
-        ui.Feed(new InputFrame { Typed = [new('x')], Control = true });
+        ui.Feed(InputFrame.Keys(new KeyStroke(InputKey.X, "x", KeyModifiers.Control)));
         Assert.Equal("ŒZé ", name.Text);
         Assert.Same(name, ui.Router.Focused);
     }
@@ -128,8 +128,9 @@ public sealed class FocusTests
         ui.Feed(InputFrame.Key(InputKey.V, control: true));
         Assert.Equal("-123", points.Text);
 
-        ui.Feed(InputFrame.Key(InputKey.Home), InputFrame.Key(InputKey.A, control: true), InputFrame.Key(InputKey.Backspace));
+        ui.Feed(InputFrame.Key(InputKey.Backspace));
         Assert.Equal("-12", points.Text);
+        // V without Control is a letter key that typed nothing; the letter it brings is filtered out.
         ui.Feed(InputFrame.Key(InputKey.V), InputFrame.Typing("é9-"));
         Assert.Equal("-129", points.Text);
     }
@@ -190,6 +191,120 @@ public sealed class FocusTests
         ui.Scene.NeedsRedraw = false;
         ui.Feed(InputFrame.At(new Vector2(390, 590)));
         Assert.Null(ui.Router.Focused);
+    }
+
+    [Fact]
+    public void A_control_disabled_for_its_request_gets_the_focus_back_and_Tab_goes_on_from_its_place()
+    {
+        ui.Router.Focus(points);
+        points.Interactable = false;
+        ui.Feed(InputFrame.Typing("1"));
+        Assert.Null(ui.Router.Focused);
+        Assert.Equal("", points.Text);
+        points.Interactable = true;
+        ui.Feed(InputFrame.Typing("2"));
+        Assert.Same(points, ui.Router.Focused);
+        Assert.Equal("2", points.Text);
+
+        ok.Interactable = false;
+        ui.Router.Focus(ok);
+        ui.Feed(InputFrame.At(default));
+        ui.Feed(InputFrame.Key(InputKey.Tab));
+        Assert.Same(name, ui.Router.Focused);
+        ui.Router.Focus(ok);
+        ui.Feed(InputFrame.At(default), InputFrame.Key(InputKey.Tab, shift: true));
+        Assert.Same(points, ui.Router.Focused);
+    }
+
+    [Fact]
+    public void The_focus_follows_a_control_rebuilt_in_its_place_and_comes_back_when_a_popup_closes()
+    {
+        var list = ui.Node("Liste", new RectF(0, 400, 300, 100));
+        var more = ui.Button("Charger plus", new RectF(0, 400, 300, 40), list);
+        ui.Layout();
+        ui.Router.Focus(more);
+        more.Owner.Destroy();
+        var rebuilt = ui.Button("Charger plus", new RectF(0, 450, 300, 40), list);
+        ui.Layout();
+        ui.Feed(InputFrame.At(default));
+        Assert.Same(rebuilt, ui.Router.Focused);
+
+        rebuilt.Owner.Destroy();
+        ui.Layout();
+        ui.Feed(InputFrame.At(default));
+        Assert.Null(ui.Router.Focused);
+
+        ui.Router.Focus(ok);
+        var popup = ui.Node("Popup", new RectF(0, 0, 400, 600));
+        popup.AddComponent(new Image { BlocksInput = true });
+        ui.Layout();
+        ui.Feed(InputFrame.At(default));
+        Assert.Null(ui.Router.Focused);
+        popup.SetActive(false);
+        ui.Layout();
+        ui.Feed(InputFrame.At(default));
+        Assert.Same(ok, ui.Router.Focused);
+    }
+
+    [Fact]
+    public void Tab_goes_left_to_right_along_a_row_built_right_to_left()
+    {
+        var ui = new UiTree();
+        var row = ui.Node("Ligne", new RectF(0, 0, 400, 100));
+        var done = ui.Button("Fait", new RectF(300, 50, 90, 40), row);
+        var confirm = ui.Button("OK", new RectF(200, 50, 90, 40), row);
+        var plus = ui.Button("+1", new RectF(100, 50, 90, 40), row);
+        var title = ui.Button("Titre", new RectF(0, 0, 400, 40), row);
+        var below = ui.Button("Dessous", new RectF(0, 200, 100, 40));
+        ui.Layout();
+
+        Assert.Equal<Component>([title, plus, confirm, done, below], InputRouter.FocusOrder(ui.Scene));
+    }
+
+    [Fact]
+    public void Enter_in_a_field_presses_its_forms_main_button_and_Esc_the_close_button_of_the_topmost_popup()
+    {
+        var clicks = new List<string>();
+        var form = ui.Node("Formulaire", new RectF(0, 300, 400, 100));
+        var field = ui.Field("Nom du foyer", new RectF(0, 300, 300, 40), form);
+        var create = ui.Button("Créer", new RectF(0, 350, 100, 40), form);
+        create.Clicked += () => clicks.Add("créer");
+        ok.Clicked += () => clicks.Add("ok");
+        FormButtons.Declare(form, defaultButton: create);
+        ui.Layout();
+
+        ui.Router.Focus(field);
+        ui.Feed(InputFrame.Typing("Chalet"), InputFrame.Key(InputKey.Enter));
+        ui.Router.Focus(points);
+        ui.Feed(InputFrame.Key(InputKey.Enter));
+        create.Interactable = false;
+        ui.Router.Focus(field);
+        ui.Feed(InputFrame.Key(InputKey.Enter));
+        Assert.Equal(["créer"], clicks);
+
+        var closed = new List<string>();
+        SceneObject Popup(string title)
+        {
+            var popup = ui.Node(title, new RectF(0, 0, 400, 600));
+            popup.AddComponent(new Image { BlocksInput = true });
+            var close = ui.Button("Fermer " + title, new RectF(300, 0, 100, 40), popup);
+            close.Clicked += () =>
+            {
+                closed.Add(title);
+                popup.SetActive(false);
+            };
+            FormButtons.Declare(popup, cancelButton: close);
+            return popup;
+        }
+        var history = Popup("Historique");
+        var stats = Popup("Statistiques");
+        history.MoveToEnd();
+        ui.Layout();
+        ui.Feed(InputFrame.Key(InputKey.Escape));
+        ui.Layout();
+        ui.Feed(InputFrame.Key(InputKey.Escape), InputFrame.Key(InputKey.Escape));
+        Assert.Equal(["Historique", "Statistiques"], closed);
+        Assert.False(stats.ActiveSelf);
     }
 
     [Fact]

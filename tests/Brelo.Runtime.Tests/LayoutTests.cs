@@ -110,6 +110,27 @@ public sealed class LayoutTests
         Assert.Equal(new RectF(0, 100, 400, 40), RectOf(rows[2]));
     }
 
+    [Theory]
+    [InlineData(300, 0, 200)]
+    [InlineData(150, 0, 50)]
+    [InlineData(100, 50, 50)]
+    public void A_scrolling_panel_gives_its_spare_height_to_flexible_children_and_scrolls_when_too_short(float height, float overflow, float listHeight)
+    {
+        // A panel that scrolls: a title, a list that takes what is left (at least its 50 pixels), a button.
+        var panel = scene.CreateObject("Panneau", null, typeof(RectLayout), typeof(ScrollArea));
+        panel.GetComponent<RectLayout>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(200, height));
+        Child(panel, "Titre", preferredHeight: 50);
+        var list = Child(panel, "Liste", minHeight: 50, flexible: 1);
+        var button = Child(panel, "Bouton", preferredHeight: 50);
+        var scroll = panel.GetComponent<ScrollArea>()!;
+        scroll.ScrollOffset = 1000;
+
+        LayoutEngine.Arrange(scene, Window);
+        Assert.Equal(overflow, scroll.ScrollOffset);
+        Assert.Equal(listHeight, RectOf(list).Height);
+        Assert.Equal(height - 50, RectOf(button).Y);
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, RectF> Anchors => new()
     {
         // Anchor min, anchor max, offset min, offset max, rectangle in the 400x300 window.
@@ -173,6 +194,28 @@ public sealed class LayoutTests
         { "the header grown", (_, list, _) => list.Parent!.Children[0].GetComponent<LayoutHints>()!.PreferredHeight = 80 },
         { "a child inside a row moved", (_, list, _) => list.Children[3].Children[0].GetComponent<RectLayout>()!.OffsetMin = new Vector2(7, 2) },
         { "a row re-parented out of the list", (_, list, _) => list.Children[5].SetParent(list.Parent) },
+        { "rows removed until a flexible row takes the spare height", (_, list, _) =>
+            {
+                list.Children[0].GetComponent<LayoutHints>()!.FlexibleHeight = 1;
+                foreach (var row in list.Children.Skip(2).ToArray())
+                {
+                    row.Destroy();
+                }
+                list.Scene!.RunFrame();
+            }
+        },
+        { "a row appended to a list that fills its flexible row", (t, list, _) =>
+            {
+                list.Children[0].GetComponent<LayoutHints>()!.FlexibleHeight = 1;
+                foreach (var row in list.Children.Skip(2).ToArray())
+                {
+                    row.Destroy();
+                }
+                list.Scene!.RunFrame();
+                LayoutEngine.Arrange(list.Scene, Window);
+                t.Child(list, "New", preferredHeight: 30);
+            }
+        },
     };
 
     [Theory]

@@ -3,17 +3,20 @@ using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Brelo.Runtime.Tests;
 
-/// <summary>A scene laid out in a 400x600 window with helpers to place widgets and feed input frames.</summary>
+/// <summary>A scene laid out in a 400x600 window, on a clock that moves only when told, with helpers to place widgets and feed input frames.</summary>
 internal sealed class UiTree
 {
     public UiTree()
     {
-        Scene = new Scene.Scene();
+        Scene = new Scene.Scene(Time);
         Router = new InputRouter(Scene);
     }
+
+    public FakeTimeProvider Time { get; } = new();
 
     public Scene.Scene Scene { get; }
 
@@ -70,6 +73,13 @@ internal sealed class UiTree
 
     /// <summary>A press and a release at a point, each seen by its own poll.</summary>
     public void Click(Vector2 at) => Feed(InputFrame.At(at), InputFrame.At(at, down: true), InputFrame.At(at));
+
+    /// <summary>Clicks at a point, then lets <paramref name="after"/> pass on the clock.</summary>
+    public void ClickThenWait(Vector2 at, int after)
+    {
+        Click(at);
+        Time.Advance(TimeSpan.FromMilliseconds(after));
+    }
 
     public static Vector2 CenterOf(Component c) => c.Owner.GetComponent<RectLayout>()!.ScreenRect.Center;
 }

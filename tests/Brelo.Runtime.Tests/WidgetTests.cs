@@ -10,7 +10,8 @@ public sealed class WidgetTests
     public static TheoryData<InputContentType, int, string, int, string, string> Typing => new()
     {
         // Content type, limit, text before, caret, typed, text after.
-        { InputContentType.Standard, 0, "", 0, "Bonjour\n\tà tous", "Bonjourà tous" },
+        { InputContentType.Standard, 0, "", 0, "Bonjour\n\tà tous", "Bonjour à tous" },
+        { InputContentType.Standard, 0, "", 0, "Ranger\r\nle\u2028garage\u0007", "Ranger le garage" },
         { InputContentType.Standard, 5, "abc", 3, "defg", "abcde" },
         { InputContentType.Standard, 3, "ab", 2, "😀", "ab" },
         { InputContentType.IntegerNumber, 0, "", 0, "-1a2٣3-", "-123" },

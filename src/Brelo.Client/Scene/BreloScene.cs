@@ -1,6 +1,7 @@
 using System.Security.Cryptography.X509Certificates;
 using Brelo.Client.Networking;
 using Brelo.Networking;
+using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
@@ -168,12 +169,14 @@ public static class BreloScene
         var signUp = UiKit.Section("CreationCompte", panel);
         UiKit.Label("Titre", signUp, "Nouveau ? Crée ton compte", size: 18, bold: true);
         var nameInput = UiKit.Input("NomInput", signUp, "Ton prénom ou pseudo", InputLimits.RequestText);
-        var signinButton = UiKit.Button("CreerCompteButton", signUp, "Créer mon compte");
+        var signinButton = UiKit.HoldOff(UiKit.Button("CreerCompteButton", signUp, "Créer mon compte"));
+        FormButtons.Declare(signUp, defaultButton: signinButton);
 
         var signIn = UiKit.Section("ConnexionId", panel);
         UiKit.Label("Titre", signIn, "Déjà un compte ? Ton ID de connexion", size: 18, bold: true);
         var tokenInput = UiKit.Input("TokenInput", signIn, "ID de connexion", InputLimits.RequestText);
-        var loginButton = UiKit.Button("ConnexionButton", signIn, "Se connecter", UiKit.Secondary);
+        var loginButton = UiKit.HoldOff(UiKit.Button("ConnexionButton", signIn, "Se connecter", UiKit.Secondary));
+        FormButtons.Declare(signIn, defaultButton: loginButton);
         UiKit.Filler("Bas", panel);
 
         var manager = panel.AddComponent<LoginManager>();
@@ -209,15 +212,17 @@ public static class BreloScene
         UiKit.Label("Titre", create, "Créer un foyer", size: 18, bold: true);
         var createRow = UiKit.Row("NomEtCreer", create, UiKit.InputHeight);
         var createInput = UiKit.Input("NomFoyerInput", createRow, "Nom du foyer", InputLimits.RequestText);
-        var createButton = UiKit.Button("CreerFoyerButton", createRow, "Créer le foyer", height: UiKit.InputHeight);
+        var createButton = UiKit.HoldOff(UiKit.Button("CreerFoyerButton", createRow, "Créer le foyer", height: UiKit.InputHeight));
         UiKit.FixedWidth(createButton, 160);
+        FormButtons.Declare(create, defaultButton: createButton);
 
         var join = UiKit.Section("RejoindreFoyer", connected);
         UiKit.Label("Titre", join, "Rejoindre un foyer", size: 18, bold: true);
         var joinRow = UiKit.Row("CodeEtRejoindre", join, UiKit.InputHeight);
         var joinInput = UiKit.Input("CodeFoyerInput", joinRow, "Code du foyer", InputLimits.RequestText);
-        var joinButton = UiKit.Button("RejoindreFoyerButton", joinRow, "Rejoindre", height: UiKit.InputHeight);
+        var joinButton = UiKit.HoldOff(UiKit.Button("RejoindreFoyerButton", joinRow, "Rejoindre", height: UiKit.InputHeight));
         UiKit.FixedWidth(joinButton, 160);
+        FormButtons.Declare(join, defaultButton: joinButton);
 
         var actions = UiKit.Row("Actions", connected);
         var myFoyersButton = UiKit.Button("MesFoyersButton", actions, "Mes foyers", UiKit.Secondary);
@@ -284,6 +289,7 @@ public static class BreloScene
         var choices = UiKit.Row("Choix", panel);
         var cancel = UiKit.Button("AnnulerButton", choices, "Annuler", UiKit.Secondary);
         var confirm = UiKit.Button("ConfirmerButton", choices, "Me déconnecter", UiKit.Danger);
+        FormButtons.Declare(panel, cancelButton: cancel);
         UiKit.Filler("Espace", panel);
         panel.SetParent(accountPanels);
         return new BreloSceneRefs.LogoutConfirmRefs(panel, loginId, cancel, confirm);
@@ -298,7 +304,8 @@ public static class BreloScene
         // Hidden until the my-households button: each activation reloads the list.
         panel.SetActive(false);
         UiKit.Label("Titre", panel, "Mes foyers", size: 28, height: 40, bold: true, color: UiKit.Primary);
-        UiKit.Label("Aide", panel, "Choisis le foyer dont tu veux voir les tâches.", size: 16, height: 28, color: UiKit.Muted);
+        // Two lines in a narrow window.
+        UiKit.Label("Aide", panel, "Choisis le foyer dont tu veux voir les tâches.", size: 16, height: 44, color: UiKit.Muted);
         var status = UiKit.StatusLabel("Statut", panel);
         var container = UiKit.ScrollFill("FoyersContainer");
         container.SetParent(panel);
@@ -339,8 +346,9 @@ public static class BreloScene
         title.WordWrap = false;
         panel.AddComponent<CurrentFoyerTitle>().titleText = title;
         var toolbar = UiKit.Row("Toolbar", panel, UiKit.ButtonHeight);
-        var content = UiKit.Stacked("Content", 0);
-        content.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
+        // As tall as its list and form need, and more when the window has room.
+        var content = UiKit.Stacked("Content");
+        content.AddComponent(new LayoutHints { FlexibleHeight = 1 });
         content.AddComponent(new VerticalStack { Spacing = UiKit.Spacing });
         content.SetParent(panel);
         PanelCloseButton.Attach(panel, back);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
@@ -29,6 +30,8 @@ public static class TaskScreensBuilder
 
         var listStatus = UiKit.StatusLabel("StatutTaches", monFoyer.Content);
         var listObject = UiKit.ScrollFill("TasksContainer");
+        // Two rows stay in sight however short the window: the panel scrolls instead.
+        listObject.GetComponent<LayoutHints>()!.MinHeight = 2 * TaskRowHeight;
         var taskTemplate = BuildTaskItemTemplate();
         var list = listObject.AddComponent<TaskListController>();
         list.taskItemTemplate = taskTemplate;
@@ -43,7 +46,8 @@ public static class TaskScreensBuilder
         var row = UiKit.Row("PointsEtValider", form, UiKit.InputHeight);
         // The form makes it a number field itself each time it becomes active.
         var pointsInput = UiKit.Input("PointsTacheInput", row, "Points", PointsCharacterLimit);
-        var validate = UiKit.Button("ValiderTacheButton", row, "Créer", height: UiKit.InputHeight);
+        var validate = UiKit.HoldOff(UiKit.Button("ValiderTacheButton", row, "Créer", height: UiKit.InputHeight));
+        FormButtons.Declare(form, defaultButton: validate);
         UiKit.FixedWidth(validate, 120);
         var status = UiKit.Label("Statut", form, string.Empty, size: 15, height: 24, color: UiKit.Secondary);
         var create = form.AddComponent<TaskCreateController>();
@@ -147,6 +151,7 @@ public static class TaskScreensBuilder
         title = UiKit.Label("Titre", header, titleText, size: 26, height: 44, bold: true, color: UiKit.Primary);
         close = UiKit.Button("FermerButton", header, "Fermer", UiKit.Secondary, height: 44);
         UiKit.FixedWidth(close, 110);
+        FormButtons.Declare(panel, cancelButton: close);
         return panel;
     }
 
@@ -165,7 +170,7 @@ public static class TaskScreensBuilder
         var points = UiKit.RowLabel("taskPoint", panel, size: 16, color: UiKit.Muted);
         points.Owner.GetComponent<RectLayout>()!.Fill(14, 52, 250, 8);
         // Right to left along the bottom line: done, confirm, +1, -1.
-        SmallButton("Done", panel, "Fait", UiKit.Primary, right: 10, width: 72);
+        UiKit.HoldOff(SmallButton("Done", panel, "Fait", UiKit.Primary, right: 10, width: 72));
         SmallButton("OK (1)", panel, "OK", UiKit.Secondary, right: 88, width: 52);
         SmallButton("+1 btn (1)", panel, "+1", UiKit.Secondary, right: 146, width: 44);
         SmallButton("-1 btn (1)", panel, "-1", UiKit.Secondary, right: 196, width: 44);
@@ -188,14 +193,15 @@ public static class TaskScreensBuilder
         var date = UiKit.RowLabel("Date", panel, size: 14, color: UiKit.Muted, alignment: HorizontalAlignment.Right);
         date.WordWrap = false;
         date.Owner.GetComponent<RectLayout>()!.Place(new Vector2(1, 0), new Vector2(-200, 6), new Vector2(188, 22));
-        SmallButton("Annuler", panel, "Annuler", UiKit.Danger, right: 12, width: 100);
+        UiKit.HoldOff(SmallButton("Annuler", panel, "Annuler", UiKit.Danger, right: 12, width: 100));
         return item;
     }
 
     /// <summary>A row button anchored to the bottom right of its parent, <paramref name="right"/> pixels from the edge.</summary>
-    private static void SmallButton(string name, SceneObject parent, string text, Rgba face, float right, float width)
+    private static Button SmallButton(string name, SceneObject parent, string text, Rgba face, float right, float width)
     {
         var button = UiKit.RowButton(name, parent, text, face);
         button.Owner.GetComponent<RectLayout>()!.Place(Vector2.One, new Vector2(-right - width, -44), new Vector2(width, 36));
+        return button;
     }
 }

@@ -1,3 +1,4 @@
+using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
@@ -26,15 +27,19 @@ public static class UiKit
     public const float ButtonHeight = 48;
     public const float InputHeight = 44;
 
+    /// <summary>How long an action button drops further clicks after one: a double-click acts once.</summary>
+    public static readonly TimeSpan ActionHoldOff = InputRouter.DoubleClickTime;
+
     /// <summary>
     /// A full-window panel: its background image takes every click that lands on it, so only the panel on top is
-    /// usable; its children are stacked top to bottom.
+    /// usable; its children are stacked top to bottom, and scroll when the window is too short for them all.
     /// </summary>
     public static SceneObject Panel(string name, SceneObject? parent)
     {
         var panel = new SceneObject(name);
         panel.AddComponent<RectLayout>().Fill();
         panel.AddComponent(new Image { Color = Background, BlocksInput = true });
+        panel.AddComponent<ScrollArea>();
         panel.AddComponent(new VerticalStack
         {
             PaddingLeft = Padding,
@@ -192,6 +197,14 @@ public static class UiKit
         obj.AddComponent(new HorizontalStack { Spacing = Spacing });
         obj.SetParent(parent);
         return obj;
+    }
+
+    /// <summary>Makes a button that sends a request drop the second click of a double-click.</summary>
+    public static Button HoldOff(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.HoldOff = ActionHoldOff;
+        return button;
     }
 
     /// <summary>Gives an object a fixed width in a row.</summary>

@@ -4,8 +4,8 @@ using Brelo.Runtime.Widgets;
 namespace Brelo.Desktop.Drawing;
 
 /// <summary>
-/// Draws a label: its text wrapped to its rectangle (or, unwrapped, each line cut with an ellipsis), aligned, and
-/// clipped when it does not fit.
+/// Draws a label: its text wrapped to its rectangle (or, unwrapped, each line cut with an ellipsis, noted for its
+/// tooltip), aligned, and clipped when it does not fit.
 /// </summary>
 public static class LabelPainter
 {
@@ -19,7 +19,13 @@ public static class LabelPainter
         var rect = context.Rect;
         var font = context.Font;
         var size = label.FontSize;
-        var lines = label.WordWrap ? TextLayout.Wrap(font, label.Text, size, label.Bold, rect.Width) : Ellipsized(label, font, rect.Width);
+        var cut = false;
+        var lines = label.WordWrap ? TextLayout.Wrap(font, label.Text, size, label.Bold, rect.Width) : Ellipsized(label, font, rect.Width, out cut);
+        if (cut)
+        {
+            // Cut with an ellipsis: hovering shows the whole text.
+            context.NoteCut(label, rect.Intersect(context.Clip));
+        }
         var lineHeight = FontAtlas.LineHeight(size);
         var total = lineHeight * lines.Count;
         var y = label.VerticalAlignment switch
@@ -61,12 +67,15 @@ public static class LabelPainter
         }
     }
 
-    private static List<string> Ellipsized(TextLabel label, FontAtlas font, float width)
+    private static List<string> Ellipsized(TextLabel label, FontAtlas font, float width, out bool cut)
     {
         var lines = new List<string>();
+        cut = false;
         foreach (var line in label.Text.Split('\n'))
         {
-            lines.Add(TextLayout.Ellipsize(font, line, label.FontSize, label.Bold, width));
+            var shown = TextLayout.Ellipsize(font, line, label.FontSize, label.Bold, width);
+            cut |= !ReferenceEquals(shown, line);
+            lines.Add(shown);
         }
         return lines;
     }

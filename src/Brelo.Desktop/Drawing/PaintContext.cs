@@ -13,6 +13,7 @@ public sealed class PaintContext
 {
     private readonly Stack<RectF> clips = new();
     private readonly Dictionary<Image, Button> faces = [];
+    private readonly List<(TextLabel Label, RectF Visible)> cuts = [];
     private readonly List<Action> onTop = [];
 
     internal PaintContext(FontAtlas font, InputRouter input, RectF window)
@@ -50,6 +51,18 @@ public sealed class PaintContext
     public bool NothingDrawnYet => PainterCalls == 0;
 
     internal int PainterCalls { get; set; }
+
+    /// <summary>The labels drawn cut with an ellipsis in this frame, with their visible rectangles, in drawing order.</summary>
+    public IReadOnlyList<(TextLabel Label, RectF Visible)> Cuts => cuts;
+
+    /// <summary>Notes a label drawn cut with an ellipsis, so that hovering it shows its whole text.</summary>
+    public void NoteCut(TextLabel label, RectF visible)
+    {
+        if (visible.Width > 0 && visible.Height > 0)
+        {
+            cuts.Add((label, visible));
+        }
+    }
 
     /// <summary>Restricts drawing to the rectangle (within the current clip) until <see cref="PopClip"/>.</summary>
     public void PushClip(RectF rect)
@@ -106,6 +119,7 @@ public sealed class PaintContext
     {
         faces.Clear();
         clips.Clear();
+        cuts.Clear();
         onTop.Clear();
         Disabled = false;
         PainterCalls = 0;

@@ -22,6 +22,12 @@ public static class Palette
     public static readonly Color ButtonFace = new(47, 111, 222, 255);
     /// <summary>A field's box when it has no image.</summary>
     public static readonly Color FieldFace = new(255, 255, 255, 255);
+    /// <summary>Behind the selected text of a focused field.</summary>
+    public static readonly Color Selection = new(47, 111, 222, 70);
+    /// <summary>A tooltip's box.</summary>
+    public static readonly Color TooltipFace = new(38, 50, 56, 240);
+    /// <summary>A tooltip's text.</summary>
+    public static readonly Color TooltipText = new(255, 255, 255, 255);
     /// <summary>A scroll area's position thumb.</summary>
     public static readonly Color Thumb = new(0, 0, 0, 70);
 

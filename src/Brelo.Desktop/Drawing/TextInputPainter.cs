@@ -6,8 +6,8 @@ using static Raylib_cs.Raylib;
 namespace Brelo.Desktop.Drawing;
 
 /// <summary>
-/// Draws a text field: its box (unless an image on the object draws it), border and focus look, the text or the
-/// placeholder, and the blinking caret; text longer than the box slides sideways to keep the caret in view.
+/// Draws a text field: its box (unless an image on the object draws it), border and focus look, the selection, the text
+/// or the placeholder, and the blinking caret; text longer than the box slides sideways to keep the caret in view.
 /// </summary>
 public static class TextInputPainter
 {
@@ -39,6 +39,12 @@ public static class TextInputPainter
         var y = rect.Y + ((rect.Height - lineHeight) / 2);
 
         context.PushClip(inner);
+        if (focused && input.HasSelection)
+        {
+            var from = font.Measure(input.Text.AsSpan(0, input.SelectionStart), size);
+            var to = font.Measure(input.Text.AsSpan(0, input.SelectionEnd), size);
+            DrawRectangle((int)(inner.X - scroll + from), (int)(y + (lineHeight * 0.05f)), (int)Math.Ceiling(to - from), (int)(lineHeight * 0.9f), Palette.Selection);
+        }
         if (input.Text.Length == 0)
         {
             font.Draw(input.Placeholder, new Vector2(inner.X, y), size, Palette.Placeholder);

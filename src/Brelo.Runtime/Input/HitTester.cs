@@ -21,11 +21,13 @@ public static class HitTester
     public static Component? ReceiverAt(Scene.Scene scene, Vector2 point) =>
         TopmostBlocker(scene, point) is { } hit ? ReceiverOf(hit) : null;
 
-    /// <summary>The scroll area the wheel moves at the point: the one holding the topmost object there.</summary>
+    /// <summary>Where the wheel goes in at the point: the topmost object that takes input or scrolls; the wheel then climbs from it.</summary>
+    public static SceneObject? WheelTargetAt(Scene.Scene scene, Vector2 point) => Topmost(scene, point, n => TakesInput(n) || Has<ScrollArea>(n));
+
+    /// <summary>The innermost scroll area holding the topmost object at the point.</summary>
     public static ScrollArea? ScrollAreaAt(Scene.Scene scene, Vector2 point)
     {
-        var hit = Topmost(scene, point, n => TakesInput(n) || Has<ScrollArea>(n));
-        for (var node = hit; node is not null; node = node.Parent)
+        for (var node = WheelTargetAt(scene, point); node is not null; node = node.Parent)
         {
             if (node.GetComponent<ScrollArea>() is { IsActive: true } area)
             {
@@ -42,6 +44,7 @@ public static class HitTester
     /// <summary>The nearest button or text field on the object or above it; a label inside a button leads to the button.</summary>
     public static Component? ReceiverOf(SceneObject hit)
     {
+        ArgumentNullException.ThrowIfNull(hit);
         for (var node = hit; node is not null; node = node.Parent)
         {
             if (node.GetComponent<Button>() is { IsActive: true } button)
@@ -163,7 +166,8 @@ public static class HitTester
         return children;
     }
 
-    private static bool TakesInput(SceneObject node) =>
+    /// <summary>Whether the object stops a click: a blocking image, a button or a text field on it.</summary>
+    public static bool TakesInput(SceneObject node) =>
         node.GetComponent<Image>() is { IsActive: true, BlocksInput: true } || Has<Button>(node) || Has<TextInput>(node);
 
     private static bool Has<T>(SceneObject node)

@@ -1,17 +1,26 @@
 using System.Numerics;
-using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
 
 namespace Brelo.Runtime.Input;
 
 /// <summary>
-/// Turns each frame's raw input into what the widgets understand: hover and pressed looks, clicks (a press and a release
-/// on the same button), keyboard focus (by click, Tab and Shift+Tab), and editing of the focused text field.
-/// Headless: it needs a laid-out scene and <see cref="InputFrame"/>s, no window.
+/// Turns each poll's input into what the widgets understand, in the order it came: hover and pressed looks, clicks (a
+/// press and a release on the same button), drags, the wheel, keyboard focus (by click, Tab and Shift+Tab), Enter and
+/// Esc, and editing of the focused text field. Headless: it needs a laid-out scene and <see cref="InputFrame"/>s, no
+/// window; double-clicks and hold-offs are timed on the scene's clock.
 /// </summary>
-public sealed class InputRouter
+public sealed partial class InputRouter
 {
+    /// <summary>Pixels one wheel notch scrolls.</summary>
+    public const float WheelStep = 40;
+
+    /// <summary>How far (in pixels) the pointer may move between the two presses of a double-click.</summary>
+    public const float DoubleClickSlop = 4;
+
+    /// <summary>Longest time between the two presses of a double-click.</summary>
+    public static readonly TimeSpan DoubleClickTime = TimeSpan.FromMilliseconds(500);
+
     private readonly Scene.Scene scene;
     private bool mouseWasDown;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
@@ -19,13 +28,13 @@ public sealed class InputRouter
     private bool sceneMoved = true;
     private BarChart? draggedChart;
 
-    // The focused widget last found uncovered. The cover test walks the whole tree, too costly at every poll:
-    // it is made again only when the focus or the scene has changed since.
-    private Component? foundUncovered;
+    // The last click taken for the user, for the buttons' hold-off.
+    private (Button Button, DateTimeOffset At)? lastTaken;
 
     /// <summary>Routes input into the given scene, which the caller keeps laid out.</summary>
     public InputRouter(Scene.Scene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         this.scene = scene;
     }
 
@@ -38,10 +47,7 @@ public sealed class InputRouter
     /// <summary>The button the primary mouse button went down on and is still held over, or was.</summary>
     public Button? Pressed { get; private set; }
 
-    /// <summary>The focused text field or button.</summary>
-    public Component? Focused { get; private set; }
-
-    /// <summary>Grows on every edit, caret move or focus change; a host restarts the caret's blink when it changes.</summary>
+    /// <summary>Grows on every key, edit, caret move, focus change or press in a field; a host restarts the caret's blink when it changes.</summary>
     public long CaretActivity { get; private set; }
 
     /// <summary>The pointer position of the last frame.</summary>
@@ -59,10 +65,16 @@ public sealed class InputRouter
     /// <summary>Whether the field or button has the keyboard focus.</summary>
     public bool IsFocused(Component component) => Focused == component;
 
-    /// <summary>Applies one frame of input. Returns whether anything visible changed (the scene is then marked for a redraw).</summary>
+    /// <summary>Applies one poll of input: the pointer first, then each key in order. Returns whether anything visible changed (the scene is then marked for a redraw).</summary>
     public bool Process(InputFrame frame)
     {
-        var changed = DropStaleState();
+        ArgumentNullException.ThrowIfNull(frame);
+        var changed = RefreshFocus();
+        if (Pressed is not null && !(Pressed.IsActive && Pressed.Interactable))
+        {
+            Pressed = null;
+            changed = true;
+        }
         MouseMoved = frame.Mouse != lastMouse;
         lastMouse = frame.Mouse;
 
@@ -80,11 +92,19 @@ public sealed class InputRouter
 
         if (frame.MouseDown && !mouseWasDown)
         {
-            changed |= OnMouseDown(receiver);
+            changed |= OnMouseDown(receiver, frame.Modifiers);
             if (receiver is null && HitTester.ChartAt(scene, frame.Mouse) is { } chart && chart.BeginDrag(frame.Mouse))
             {
                 draggedChart = chart;
             }
+        }
+        else if (frame.MouseDown && MouseMoved && draggedChart is not null)
+        {
+            changed |= draggedChart.DragTo(frame.Mouse);
+        }
+        else if (frame.MouseDown && MouseMoved)
+        {
+            changed |= OnMouseDrag();
         }
         else if (!frame.MouseDown && mouseWasDown)
         {
@@ -92,32 +112,22 @@ public sealed class InputRouter
             draggedChart?.EndDrag();
             draggedChart = null;
         }
-        else if (frame.MouseDown && MouseMoved && draggedChart is not null)
-        {
-            changed |= draggedChart.DragTo(frame.Mouse);
-        }
         mouseWasDown = frame.MouseDown;
 
         // A chart takes the wheel first (Shift moves its plot sideways, a long legend scrolls), else its list does.
-        if (frame.Wheel != 0 && HitTester.ChartAt(scene, frame.Mouse) is { } wheeled && wheeled.Wheel(frame.Mouse, frame.Wheel, frame.Shift))
+        var shift = (frame.Modifiers & KeyModifiers.Shift) != 0;
+        if (frame.Wheel != 0 && HitTester.ChartAt(scene, frame.Mouse) is { } wheeled && wheeled.Wheel(frame.Mouse, frame.Wheel, shift))
         {
             changed = true;
         }
-        else if (frame.Wheel != 0 && HitTester.ScrollAreaAt(scene, frame.Mouse) is { } area)
+        else if (frame.Wheel != 0)
         {
-            area.ScrollBy(-frame.Wheel * WheelStep);
-            changed = true;
+            changed |= OnWheel(frame.Wheel);
         }
 
-        foreach (var key in frame.Keys)
+        foreach (var stroke in frame.Strokes)
         {
-            changed |= OnKey(key, frame.Shift, frame.Control);
-        }
-        if (frame.Typed.Count > 0 && !frame.Control && Focused is TextInput { Interactable: true } field)
-        {
-            var text = string.Concat(frame.Typed.Select(r => r.ToString()));
-            Edit(field, f => f.Type(text));
-            changed = true;
+            changed |= OnKey(stroke);
         }
 
         if (changed)
@@ -127,260 +137,26 @@ public sealed class InputRouter
         return changed;
     }
 
-    /// <summary>Pixels one wheel notch scrolls.</summary>
-    public const float WheelStep = 40;
-
-    /// <summary>The fields and buttons Tab visits, in tree order: active, interactable and not under another panel.</summary>
-    public static IReadOnlyList<Component> FocusOrder(Scene.Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        var order = new List<Component>();
-        Collect(scene, scene.Root, order);
-        return order;
-    }
-
     /// <summary>Tells that the scene was laid out or changed, so what lies under a still pointer must be found again.</summary>
     public void SceneChanged() => sceneMoved = true;
 
-    /// <summary>Focuses a field or button directly (none clears the focus).</summary>
-    public void Focus(Component? target)
+    /// <summary>
+    /// Clicks a button for the user (a pointer click or a key), unless its hold-off since the last such click has not
+    /// run out. Answers whether the click was taken.
+    /// </summary>
+    public bool ClickForUser(Button button)
     {
-        if (target == Focused)
-        {
-            return;
-        }
-        Focused = target;
-        if (target is TextInput input)
-        {
-            input.MoveCaretEnd();
-        }
-        CaretActivity++;
-        scene.NeedsRedraw = true;
-    }
-
-    private bool OnMouseDown(Component? receiver)
-    {
-        Pressed = receiver as Button is { Interactable: true } b ? b : null;
-        var target = receiver switch
-        {
-            Button { Interactable: true } button => button,
-            TextInput { Interactable: true } input => input,
-            _ => (Component?)null,
-        };
-        var focusChanged = target != Focused;
-        // Read from the field as it is drawn now, before focusing moves its caret.
-        int? caret = target is TextInput clicked && CaretAtPoint is { } caretAt ? caretAt(clicked, lastMouse) : null;
-        Focus(target);
-        if (target is TextInput field && caret is { } index)
-        {
-            field.Caret = index;
-            CaretActivity++;
-            return true;
-        }
-        return Pressed is not null || focusChanged;
-    }
-
-    private bool OnMouseUp(Component? receiver)
-    {
-        var pressed = Pressed;
-        Pressed = null;
-        if (pressed is null)
+        ArgumentNullException.ThrowIfNull(button);
+        var now = scene.Time.GetUtcNow();
+        if (button.HoldOff > TimeSpan.Zero && lastTaken is { } taken && taken.Button == button && now - taken.At < button.HoldOff)
         {
             return false;
         }
-        if (receiver == pressed)
+        if (!button.Click())
         {
-            pressed.Click();
+            return false;
         }
+        lastTaken = (button, now);
         return true;
-    }
-
-    private bool OnKey(InputKey key, bool shift, bool control)
-    {
-        switch (key)
-        {
-            case InputKey.Tab:
-                MoveFocus(shift ? -1 : 1);
-                return true;
-            case InputKey.Enter or InputKey.Space when Focused is Button button:
-                button.Click();
-                return true;
-            // Outside a text field, the arrows, Home and End move the chart under the pointer.
-            case InputKey.Left or InputKey.Right or InputKey.Home or InputKey.End
-                when Focused is not TextInput && HitTester.ChartAt(scene, lastMouse) is { } chart && chart.ScrollKey(key):
-                return true;
-        }
-        if (Focused is not TextInput { Interactable: true } field)
-        {
-            return false;
-        }
-        switch (key)
-        {
-            case InputKey.Backspace:
-                Edit(field, f => f.Backspace());
-                return true;
-            case InputKey.Delete:
-                Edit(field, f => f.Delete());
-                return true;
-            case InputKey.Left:
-                Edit(field, f => f.MoveCaretLeft());
-                return true;
-            case InputKey.Right:
-                Edit(field, f => f.MoveCaretRight());
-                return true;
-            case InputKey.Home:
-                Edit(field, f => f.MoveCaretHome());
-                return true;
-            case InputKey.End:
-            case InputKey.A when control:
-                Edit(field, f => f.MoveCaretEnd());
-                return true;
-            case InputKey.V when control:
-                if (scene.Clipboard.GetText() is { Length: > 0 } pasted)
-                {
-                    Edit(field, f => f.Type(pasted));
-                }
-                return true;
-            default:
-                return false;
-        }
-    }
-
-    private void MoveFocus(int step)
-    {
-        var order = FocusOrder(scene);
-        if (order.Count == 0)
-        {
-            Focus(null);
-            return;
-        }
-        var index = Focused is null ? -1 : IndexOf(order, Focused);
-        int next;
-        if (index < 0)
-        {
-            next = step > 0 ? 0 : order.Count - 1;
-        }
-        else
-        {
-            next = (index + step + order.Count) % order.Count;
-        }
-        Focus(order[next]);
-        if (ScrollIntoView(order[next].Owner))
-        {
-            // Lay out again at once in the same window, so that the next key of this frame sees the rows where they are.
-            LayoutEngine.Arrange(scene, scene.Root.ClipRect);
-        }
-    }
-
-    /// <summary>Scrolls the enclosing lists so that an object reached from the keyboard can be seen; answers whether any moved.</summary>
-    private static bool ScrollIntoView(SceneObject target)
-    {
-        if (target.GetComponent<RectLayout>() is not { } layout)
-        {
-            return false;
-        }
-        var moved = false;
-        var rect = layout.ScreenRect;
-        for (var node = target.Parent; node is not null; node = node.Parent)
-        {
-            if (node.GetComponent<ScrollArea>() is not { IsActive: true } area || node.GetComponent<RectLayout>() is not { } viewport)
-            {
-                continue;
-            }
-            var view = viewport.ScreenRect;
-            var shift = rect.Bottom > view.Bottom ? Math.Min(rect.Bottom - view.Bottom, rect.Y - view.Y) : rect.Y < view.Y ? rect.Y - view.Y : 0;
-            if (shift != 0)
-            {
-                area.ScrollBy(shift);
-                rect = rect with { Y = rect.Y - shift };
-                moved = true;
-            }
-        }
-        return moved;
-    }
-
-    private void Edit(TextInput field, Action<TextInput> edit)
-    {
-        // Value-changed listeners are application code: their errors are logged, not thrown into the loop.
-        scene.RunHandler(() => edit(field));
-        CaretActivity++;
-    }
-
-    private bool DropStaleState()
-    {
-        var changed = false;
-        if (sceneMoved || scene.NeedsRedraw)
-        {
-            foundUncovered = null;
-        }
-        if (Focused is not null && !StillFocusable(Focused))
-        {
-            Focused = null;
-            CaretActivity++;
-            changed = true;
-        }
-        if (Pressed is not null && !(Pressed.IsActive && Pressed.Interactable))
-        {
-            Pressed = null;
-            changed = true;
-        }
-        return changed;
-    }
-
-    private bool StillFocusable(Component focused)
-    {
-        if (!IsFocusable(focused))
-        {
-            return false;
-        }
-        if (focused == foundUncovered)
-        {
-            return true;
-        }
-        if (HitTester.IsCovered(scene, focused.Owner))
-        {
-            return false;
-        }
-        foundUncovered = focused;
-        return true;
-    }
-
-    // A widget under another panel takes no keys either, so Tab and Enter cannot reach what a click cannot.
-    private static bool CanFocus(Scene.Scene scene, Component component) =>
-        IsFocusable(component) && !HitTester.IsCovered(scene, component.Owner);
-
-    private static bool IsFocusable(Component component) =>
-        component is Button { IsActive: true, Interactable: true } or TextInput { IsActive: true, Interactable: true }
-        && !component.Owner.IsDestroyPending;
-
-    private static int IndexOf(IReadOnlyList<Component> order, Component target)
-    {
-        for (var i = 0; i < order.Count; i++)
-        {
-            if (order[i] == target)
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
-
-    private static void Collect(Scene.Scene scene, SceneObject node, List<Component> order)
-    {
-        if (!node.ActiveInHierarchy || node.IsDestroyed)
-        {
-            return;
-        }
-        foreach (var component in node.Components)
-        {
-            if (component is Button or TextInput && CanFocus(scene, component))
-            {
-                order.Add(component);
-            }
-        }
-        foreach (var child in node.Children)
-        {
-            Collect(scene, child, order);
-        }
     }
 }

@@ -144,13 +144,16 @@ public static class LayoutEngine
     }
 
     // A scroll area stacks its active children at their full heights from the child at index from on; the ones before
-    // keep their places. Rows are placed in layout space: the offset moves them when they are drawn, not here.
+    // keep their places. Rows are placed in layout space: the offset moves them when they are drawn, not here. Content
+    // shorter than the viewport gives its spare height to flexible children, which moves them all: placed from the top.
     private static void StackScrolled(SceneObject node, ScrollArea scroll, RectF rect, RectF inner, int from, bool force)
     {
         var group = node.GetComponent<VerticalStack>();
         var spacing = group?.Spacing ?? 0;
+        var padding = (group?.PaddingTop ?? 0) + (group?.PaddingBottom ?? 0);
         var children = node.Children;
         var stacked = scroll.Stacked;
+        var flexThrough = scroll.FlexThrough;
         var x = rect.X + (group?.PaddingLeft ?? 0);
         var top = rect.Y + (group?.PaddingTop ?? 0);
         var width = Math.Max(0, rect.Width - (group?.PaddingLeft ?? 0) - (group?.PaddingRight ?? 0));
@@ -168,8 +171,40 @@ public static class LayoutEngine
                 break;
             }
         }
+        var start = keep == 0 ? 0 : Math.Min(from, children.Count);
+
+        // Measured first: whether the content fills the viewport decides whether the flexible children grow.
+        var measured = new List<(float Height, float Flex)>();
+        var sum = 0d;
+        var flexTotal = keep == 0 ? 0 : flexThrough[keep - 1];
+        for (var i = start; i < children.Count; i++)
+        {
+            if (IsLaidOut(children[i]))
+            {
+                var height = PreferredHeight(children[i]);
+                var flex = Math.Max(0, children[i].GetComponent<LayoutHints>()?.FlexibleHeight ?? 0);
+                measured.Add((height, flex));
+                sum += height;
+                flexTotal += flex;
+            }
+        }
+        var count = keep + measured.Count;
+        var content = count == 0 ? 0 : (y - top) + (float)sum + (spacing * measured.Count) - spacing;
+        scroll.ContentHeight = content + padding;
+        var spare = Math.Max(0, rect.Height - scroll.ContentHeight);
+        var shares = spare > 0 && flexTotal > 0;
+        if (keep > 0 && (shares || scroll.SharedSpare))
+        {
+            StackScrolled(node, scroll, rect, inner, 0, force);
+            return;
+        }
+        scroll.SharedSpare = shares;
+
         stacked.RemoveRange(keep, stacked.Count - keep);
-        for (var i = Math.Min(from, children.Count); i < children.Count; i++)
+        flexThrough.RemoveRange(keep, flexThrough.Count - keep);
+        var flexSoFar = keep == 0 ? 0 : flexThrough[keep - 1];
+        var next = 0;
+        for (var i = start; i < children.Count; i++)
         {
             var child = children[i];
             if (!IsLaidOut(child))
@@ -178,16 +213,20 @@ public static class LayoutEngine
                 Arrange(child, free, inner, scroll, force);
                 continue;
             }
-            var height = PreferredHeight(child);
+            var (height, flex) = measured[next++];
+            if (shares && flex > 0)
+            {
+                height += spare * flex / flexTotal;
+            }
+            flexSoFar += flex;
             child.StackTop = y;
             child.StackHeight = height;
             child.StackIndex = stacked.Count;
             stacked.Add(child);
+            flexThrough.Add(flexSoFar);
             Arrange(child, new RectF(x, y, width, height), inner, scroll, force);
             y += height + spacing;
         }
-        var content = stacked.Count == 0 ? 0 : y - spacing - top;
-        scroll.ContentHeight = content + (group?.PaddingTop ?? 0) + (group?.PaddingBottom ?? 0);
     }
 
     // Preferred width hint (at least the minimum), else the minimum, else -1: the child shares the spare width.

@@ -5,6 +5,7 @@ namespace Brelo.Runtime.Layout;
 /// <summary>
 /// A clipped viewport that stacks its active children top to bottom at their full preferred heights (with the spacing
 /// and padding of a <see cref="VerticalStack"/> on the same object, if any); <see cref="ScrollOffset"/> moves the content up.
+/// Content shorter than the viewport gives its spare height to the children with a flexible height, as a stack does.
 /// </summary>
 public sealed class ScrollArea : Component
 {
@@ -30,6 +31,9 @@ public sealed class ScrollArea : Component
     /// <summary>Height of the content from the last layout pass.</summary>
     public float ContentHeight { get; internal set; }
 
+    /// <summary>Height of the viewport from the last layout pass.</summary>
+    public float ViewportHeight { get; private set; }
+
     /// <summary>Scrolls by a number of pixels (positive goes down the content).</summary>
     public void ScrollBy(float pixels) => ScrollOffset = scrollOffset + pixels;
 
@@ -49,12 +53,23 @@ public sealed class ScrollArea : Component
 
     internal List<SceneObject> Stacked { get; } = [];
 
+    /// <summary>For each stacked child, the flexible heights of it and those before it.</summary>
+    internal List<float> FlexThrough { get; } = [];
+
+    /// <summary>Whether the last pass gave spare height to flexible children (the content was shorter than the viewport).</summary>
+    internal bool SharedSpare { get; set; }
+
     /// <summary>The visible part of the area in window pixels: its rectangle within its own clip.</summary>
     internal RectF ScreenViewport => OwnerOrNull is { } owner ? owner.ScreenArrangedRect.Intersect(owner.ClipRect) : default;
+
+    /// <summary>Whether scrolling by <paramref name="pixels"/> would move the content at all (it is not already at that end).</summary>
+    public bool CanScroll(float pixels) =>
+        pixels > 0 ? scrollOffset < ContentHeight - ViewportHeight - 0.5f : pixels < 0 && scrollOffset > 0.5f;
 
     /// <summary>Keeps the offset within the content's overflow, once a child asked for is brought into view.</summary>
     internal void Clamp(RectF viewport)
     {
+        ViewportHeight = viewport.Height;
         if (revealed is { } child)
         {
             revealed = null;

@@ -14,6 +14,12 @@ public sealed class Button : Component
     /// <summary>Whether clicks are taken.</summary>
     public bool Interactable { get => interactable; set => SetVisualValue(ref interactable, value); }
 
+    /// <summary>
+    /// How long after a click taken from the pointer or the keyboard further ones are dropped, so that a double-click on an
+    /// action button acts once (zero: every click counts). Clicks made in code are never held off.
+    /// </summary>
+    public TimeSpan HoldOff { get; set; }
+
     /// <summary>The image that shows the button's state (normal, hover, pressed, disabled).</summary>
     public Image? TargetGraphic { get => targetGraphic; set => SetVisualValue(ref targetGraphic, value); }
 

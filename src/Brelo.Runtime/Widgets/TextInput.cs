@@ -3,11 +3,15 @@ using Brelo.Runtime.Scene;
 
 namespace Brelo.Runtime.Widgets;
 
-/// <summary>A one-line editable text field.</summary>
+/// <summary>
+/// A one-line editable text field. Its editing state is the text, the caret and the selection anchor: the selection is
+/// what lies between the two (none when they meet). Indices are UTF-16 positions, always on scalar boundaries.
+/// </summary>
 public sealed class TextInput : Component
 {
     private string text = string.Empty;
     private int caret;
+    private int anchor;
     private string placeholder = string.Empty;
     private float fontSize = 18;
     private bool interactable = true;
@@ -15,11 +19,15 @@ public sealed class TextInput : Component
     /// <summary>Raised with the new text each time it changes, by typing or through <see cref="Text"/>.</summary>
     public event Action<string>? ValueChanged;
 
-    /// <summary>The text. Setting a different text puts the caret at its end and notifies the value-changed listeners.</summary>
+    /// <summary>The text. Setting a different text puts the caret at its end, selects nothing and notifies the value-changed listeners.</summary>
     public string Text
     {
         get => text;
-        set => Edit(value ?? string.Empty, (value ?? string.Empty).Length);
+        set
+        {
+            var next = value ?? string.Empty;
+            Edit(next, next.Length);
+        }
     }
 
     /// <summary>What typing lets in; text set in code is not filtered.</summary>
@@ -37,81 +45,202 @@ public sealed class TextInput : Component
     /// <summary>Whether the field takes focus and typing.</summary>
     public bool Interactable { get => interactable; set => SetVisualValue(ref interactable, value); }
 
-    /// <summary>Caret position as a UTF-16 index, kept within the text.</summary>
-    public int Caret { get => caret; set => SetVisualValue(ref caret, Math.Clamp(value, 0, text.Length)); }
+    /// <summary>Caret position, kept within the text; setting it selects nothing.</summary>
+    public int Caret
+    {
+        get => caret;
+        set => MoveCaret(value, extend: false);
+    }
 
-    /// <summary>Inserts typed text at the caret, keeping only what the content type and the limit allow.</summary>
+    /// <summary>The end of the selection that stays put while the caret moves; equals the caret when nothing is selected.</summary>
+    public int SelectionAnchor => anchor;
+
+    /// <summary>Whether some text is selected.</summary>
+    public bool HasSelection => anchor != caret;
+
+    /// <summary>The start of the selection (the caret when nothing is selected).</summary>
+    public int SelectionStart => Math.Min(anchor, caret);
+
+    /// <summary>The end of the selection (the caret when nothing is selected).</summary>
+    public int SelectionEnd => Math.Max(anchor, caret);
+
+    /// <summary>The selected text; empty when nothing is selected.</summary>
+    public string SelectedText => text[SelectionStart..SelectionEnd];
+
+    /// <summary>Moves the caret; with <paramref name="extend"/> the anchor stays, so the selection grows or shrinks.</summary>
+    public void MoveCaret(int index, bool extend)
+    {
+        SetVisualValue(ref caret, Snap(index));
+        if (!extend)
+        {
+            SetVisualValue(ref anchor, caret);
+        }
+    }
+
+    /// <summary>Selects from <paramref name="from"/> (the anchor) to <paramref name="to"/> (the caret).</summary>
+    public void Select(int from, int to)
+    {
+        SetVisualValue(ref anchor, Snap(from));
+        SetVisualValue(ref caret, Snap(to));
+    }
+
+    /// <summary>Selects the whole text, the caret at its end.</summary>
+    public void SelectAll() => Select(0, text.Length);
+
+    /// <summary>
+    /// Types or pastes at the caret, replacing the selection. Line breaks and tabs become one space per run, other
+    /// control characters are dropped, and only what the content type and the limit allow goes in.
+    /// </summary>
     public void Type(string typed)
     {
-        var sb = new StringBuilder();
-        var position = Caret;
+        ArgumentNullException.ThrowIfNull(typed);
+        var start = SelectionStart;
+        var kept = text.Remove(start, SelectionEnd - start);
+        var accepted = Accept(kept, start, Clean(typed));
+        if (accepted.Length == 0)
+        {
+            // Nothing got in: a selection stays rather than vanish for a refused character.
+            return;
+        }
+        Edit(kept.Insert(start, accepted), start + accepted.Length);
+    }
+
+    /// <summary>Deletes the selection, or the scalar before the caret.</summary>
+    public void Backspace()
+    {
+        if (HasSelection)
+        {
+            DeleteSelection();
+        }
+        else if (caret > 0)
+        {
+            DeleteRange(caret - ScalarBefore(caret), caret);
+        }
+    }
+
+    /// <summary>Deletes the selection, or the scalar after the caret.</summary>
+    public void Delete()
+    {
+        if (HasSelection)
+        {
+            DeleteSelection();
+        }
+        else if (caret < text.Length)
+        {
+            DeleteRange(caret, caret + ScalarAfter(caret));
+        }
+    }
+
+    /// <summary>Deletes the text between two positions (in either order); the caret goes where it was cut.</summary>
+    public void DeleteRange(int from, int to)
+    {
+        var start = Snap(Math.Min(from, to));
+        var end = Snap(Math.Max(from, to));
+        if (end > start)
+        {
+            Edit(text.Remove(start, end - start), start);
+        }
+    }
+
+    /// <summary>Deletes the selected text.</summary>
+    public void DeleteSelection() => DeleteRange(anchor, caret);
+
+    /// <summary>Moves the caret one scalar to the left; without <paramref name="extend"/>, a selection collapses to its start.</summary>
+    public void MoveCaretLeft(bool extend = false)
+    {
+        if (HasSelection && !extend)
+        {
+            MoveCaret(SelectionStart, extend: false);
+            return;
+        }
+        MoveCaret(caret - (caret > 0 ? ScalarBefore(caret) : 0), extend);
+    }
+
+    /// <summary>Moves the caret one scalar to the right; without <paramref name="extend"/>, a selection collapses to its end.</summary>
+    public void MoveCaretRight(bool extend = false)
+    {
+        if (HasSelection && !extend)
+        {
+            MoveCaret(SelectionEnd, extend: false);
+            return;
+        }
+        MoveCaret(caret + (caret < text.Length ? ScalarAfter(caret) : 0), extend);
+    }
+
+    /// <summary>Moves the caret to the start.</summary>
+    public void MoveCaretHome(bool extend = false) => MoveCaret(0, extend);
+
+    /// <summary>Moves the caret to the end.</summary>
+    public void MoveCaretEnd(bool extend = false) => MoveCaret(text.Length, extend);
+
+    /// <summary>
+    /// Pasted or typed text as one line: each run of line breaks and tabs becomes one space, other control
+    /// characters go.
+    /// </summary>
+    public static string Clean(string typed)
+    {
+        ArgumentNullException.ThrowIfNull(typed);
+        var sb = new StringBuilder(typed.Length);
+        var inBreak = false;
         foreach (var rune in typed.EnumerateRunes())
         {
-            if (rune.Value is '\r' or '\n' or '\t')
+            if (IsBreak(rune.Value))
             {
+                if (!inBreak)
+                {
+                    sb.Append(' ');
+                }
+                inBreak = true;
                 continue;
             }
+            inBreak = false;
+            if (!Rune.IsControl(rune))
+            {
+                sb.Append(rune.ToString());
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsBreak(int c) => c is '\r' or '\n' or '\t' or '\v' or '\f' or 0x85 or 0x2028 or 0x2029;
+
+    // What of the cleaned text goes in at the position, given the content type and the limit.
+    private string Accept(string kept, int position, string cleaned)
+    {
+        var sb = new StringBuilder();
+        foreach (var rune in cleaned.EnumerateRunes())
+        {
             if (ContentType == InputContentType.IntegerNumber)
             {
                 var atStart = position + sb.Length == 0;
                 // Nothing goes in front of a leading minus.
-                var isDigit = rune.Value is >= '0' and <= '9' && !(atStart && text.StartsWith('-'));
-                var isLeadingMinus = rune.Value == '-' && atStart && !text.StartsWith('-');
+                var isDigit = rune.Value is >= '0' and <= '9' && !(atStart && kept.StartsWith('-'));
+                var isLeadingMinus = rune.Value == '-' && atStart && !kept.StartsWith('-');
                 if (!isDigit && !isLeadingMinus)
                 {
                     continue;
                 }
             }
-            if (CharacterLimit > 0 && text.Length + sb.Length + rune.Utf16SequenceLength > CharacterLimit)
+            if (CharacterLimit > 0 && kept.Length + sb.Length + rune.Utf16SequenceLength > CharacterLimit)
             {
                 break;
             }
             sb.Append(rune.ToString());
         }
-        if (sb.Length == 0)
-        {
-            return;
-        }
-        Edit(text.Insert(position, sb.ToString()), position + sb.Length);
+        return sb.ToString();
     }
 
-    /// <summary>Deletes the scalar before the caret.</summary>
-    public void Backspace()
+    // An index never splits a surrogate pair: one inside a pair moves past it.
+    private int Snap(int index)
     {
-        if (Caret == 0)
-        {
-            return;
-        }
-        var start = Caret - ScalarBeforeCaret();
-        Edit(text.Remove(start, Caret - start), start);
+        var i = Math.Clamp(index, 0, text.Length);
+        return i > 0 && i < text.Length && char.IsSurrogatePair(text[i - 1], text[i]) ? i + 1 : i;
     }
 
-    /// <summary>Deletes the scalar after the caret.</summary>
-    public void Delete()
-    {
-        if (Caret >= text.Length)
-        {
-            return;
-        }
-        Edit(text.Remove(Caret, ScalarAfterCaret()), Caret);
-    }
+    // UTF-16 units of the scalar just before or after a position: two for a surrogate pair, else one.
+    private int ScalarBefore(int at) => at >= 2 && char.IsSurrogatePair(text[at - 2], text[at - 1]) ? 2 : 1;
 
-    /// <summary>Moves the caret one scalar to the left.</summary>
-    public void MoveCaretLeft() => Caret -= Caret > 0 ? ScalarBeforeCaret() : 0;
-
-    /// <summary>Moves the caret one scalar to the right.</summary>
-    public void MoveCaretRight() => Caret += Caret < text.Length ? ScalarAfterCaret() : 0;
-
-    /// <summary>Moves the caret to the start.</summary>
-    public void MoveCaretHome() => Caret = 0;
-
-    /// <summary>Moves the caret to the end.</summary>
-    public void MoveCaretEnd() => Caret = text.Length;
-
-    // UTF-16 units of the scalar just before or after the caret: two for a surrogate pair, else one.
-    private int ScalarBeforeCaret() => Caret >= 2 && char.IsSurrogatePair(text[Caret - 2], text[Caret - 1]) ? 2 : 1;
-
-    private int ScalarAfterCaret() => Caret + 1 < text.Length && char.IsSurrogatePair(text[Caret], text[Caret + 1]) ? 2 : 1;
+    private int ScalarAfter(int at) => at + 1 < text.Length && char.IsSurrogatePair(text[at], text[at + 1]) ? 2 : 1;
 
     private void Edit(string next, int caretAfter)
     {
@@ -119,12 +248,8 @@ public sealed class TextInput : Component
         {
             return;
         }
-        text = next;
-        Caret = caretAfter;
-        if (Scene is { } scene)
-        {
-            scene.NeedsRedraw = true;
-        }
+        SetVisualValue(ref text, next);
+        MoveCaret(caretAfter, extend: false);
         ValueChanged?.Invoke(text);
     }
 }
