@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Brelo.Desktop.Drawing;
 using Brelo.Runtime.Logging;
+using Brelo.Runtime.Widgets;
 using Brelo.Runtime.Widgets.Charts;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -11,6 +12,8 @@ namespace Brelo.Desktop;
 /// <summary>
 /// The window's text faces: one glyph atlas per pixel size and weight, loaded on first use with the Latin, punctuation
 /// and euro ranges French text needs. A character outside the set is drawn as a box for one frame and loaded on demand.
+/// Before a window opens it measures only (the window library then loads no texture): a layout computed headless
+/// wraps text as the window does.
 /// </summary>
 public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
 {
@@ -60,7 +63,7 @@ public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
     public IReadOnlyCollection<int> Codepoints => codepoints;
 
     /// <summary>Height of one line of text at a size.</summary>
-    public static float LineHeight(float size) => MathF.Round(size * 1.25f);
+    public static float LineHeight(float size) => TextLabel.LineHeight(size);
 
     /// <summary>Number of glyphs loaded for a size (equals <see cref="Codepoints"/>' count when the load went well).</summary>
     public int GlyphCount(float size, bool bold = false) => GetFace(size, bold).Font.GlyphCount;
@@ -187,7 +190,10 @@ public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
         {
             Log.Warning($"[Window] {font.GlyphCount} glyphes chargés sur {list.Length} demandés");
         }
-        SetTextureFilter(font.Texture, TextureFilter.Point);
+        if (font.Texture.Id != 0)
+        {
+            SetTextureFilter(font.Texture, TextureFilter.Point);
+        }
         return new Face(font, px, ReadAdvances(font, px), Owned: true);
     }
 

@@ -90,6 +90,8 @@ public sealed class WindowHost
         scene.Clipboard = new RaylibClipboard();
         var font = new FontAtlas(regular, bold.GetAwaiter().GetResult());
         Log.Info($"[Window] Police : {regular} ({font.GlyphCount(18)}/{font.Codepoints.Count} glyphes)");
+        // Labels that fit their text are laid out with the lines the window draws.
+        scene.LineCounter = TextLayout.LineCounter(font);
         Input.CaretAtPoint = (field, point) => TextInputPainter.CaretAt(field, HitTester.RectOf(field.Owner, default), font, point);
         // This thread runs the scene from now on: awaits in handlers come back to it.
         scene.Dispatcher.BindToCurrentThread();
@@ -188,7 +190,8 @@ public sealed class WindowHost
             }
             if (font.LoadRequested())
             {
-                scene.NeedsRedraw = true;
+                // New glyphs change widths, hence wrapped lines.
+                LayoutEngine.MarkDirty(scene);
             }
 
             var screenshotDue = options.ScreenshotPath is not null;

@@ -17,7 +17,7 @@ public sealed partial class AppWindowTests
     /// </summary>
     private static AppZones Zones()
     {
-        var scene = new Scene();
+        var scene = HeadlessFont.Scene();
         var refs = BreloScene.Build(scene, new BreloSceneSettings(), new ScriptedTransport());
         static RectF Of(Component c) => c.Owner.GetComponent<RectLayout>()!.ScreenRect;
         ShowStatuses(refs, "Crée un compte ou connecte-toi avec ton ID.", null);
@@ -57,7 +57,6 @@ public sealed partial class AppWindowTests
     private static void Show(Brelo.Runtime.Widgets.TextLabel label, string? text)
     {
         label.Text = text ?? string.Empty;
-        label.Owner.GetComponent<FitLines>()!.Fit(label.Text);
         label.Owner.SetActive(text is not null);
     }
 
@@ -66,7 +65,7 @@ public sealed partial class AppWindowTests
     /// <summary>Where the household list's first item, the creation form and the first task row stand, laid out headless.</summary>
     private static TaskScreenZones TaskZones()
     {
-        var scene = new Scene();
+        var scene = HeadlessFont.Scene();
         var refs = BreloScene.Build(scene, new BreloSceneSettings(), new ScriptedTransport());
         static RectF Of(SceneObject o) => o.GetComponent<RectLayout>()!.ScreenRect;
         static RectF OfWidget(Component c) => Of(c.Owner);
@@ -101,7 +100,7 @@ public sealed partial class AppWindowTests
     /// </summary>
     private static PanelZones PanelLayout()
     {
-        var scene = new Scene();
+        var scene = HeadlessFont.Scene();
         var refs = BreloScene.Build(scene, new BreloSceneSettings(), new ScriptedTransport());
         static RectF Of(SceneObject o) => o.GetComponent<RectLayout>()!.ScreenRect;
         static RectF OfWidget(Component c) => Of(c.Owner);

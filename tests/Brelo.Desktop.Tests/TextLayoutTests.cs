@@ -42,4 +42,23 @@ public sealed class TextLayoutTests
     {
         Assert.Equal(expected, TextLayout.Ellipsize(new FixedWidthMeasure(), line, 16, false, width));
     }
+
+    public static TheoryData<string, float, int, string[], bool> HeightCases => new()
+    {
+        { "Sortir les poubelles", 120, 2, ["Sortir les", "poubelles"], false },
+        // More lines than the height holds: the start stays, the last kept line ends with an ellipsis.
+        { "Sortir les poubelles du garage", 110, 2, ["Sortir les", "poubelles\u2026"], true },
+        { "Sortir les poubelles du garage", 120, 2, ["Sortir les", "poubelles d\u2026"], true },
+        { "Sortir les poubelles du garage", 90, 1, ["Sortir\u2026"], true },
+        // A height under one line still shows one.
+        { "Sortir les poubelles", 120, 0, ["Sortir les\u2026"], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeightCases))]
+    public void Text_taller_than_its_box_keeps_the_lines_that_fit_and_says_it_was_cut(string text, float width, int maxLines, string[] expected, bool cut)
+    {
+        Assert.Equal(expected, TextLayout.Wrap(new FixedWidthMeasure(), text, 16, false, width, maxLines, out var wasCut));
+        Assert.Equal(cut, wasCut);
+    }
 }

@@ -149,7 +149,7 @@ public static class BreloScene
         // As high as their text (a connection failure's reason can be long, and the join code comes last); each line
         // goes while empty. The household's keeps two lines at least, so that its usual texts leave its buttons in place.
         loginStatus = UiKit.StatusLabel("StatutConnexion", statuses, size: 15, maxLines: 4, alignment: HorizontalAlignment.Center);
-        houseStatus = UiKit.StatusLabel("StatutFoyer", statuses, size: 15, maxLines: 4, alignment: HorizontalAlignment.Center, minLines: 2);
+        houseStatus = UiKit.StatusLabel("StatutFoyer", statuses, size: 15, maxLines: 6, alignment: HorizontalAlignment.Center, minLines: 2);
         houseStatus.VerticalAlignment = VerticalAlignment.Top;
         accountPanels = UiKit.Stacked("AccountPanels", 0);
         accountPanels.GetComponent<LayoutHints>()!.FlexibleHeight = 1;
@@ -269,7 +269,9 @@ public static class BreloScene
         UiKit.FixedWidth(reveal, 120);
         var copy = UiKit.Button("CopierButton", row, "Copier", UiKit.Secondary, height: 40);
         UiKit.FixedWidth(copy, 110);
-        var feedback = UiKit.Label("Retour", row, string.Empty, size: 14, height: 40, color: UiKit.Primary);
+        // Under the buttons, where a narrow window still has room for it; hidden until a copy.
+        var feedback = UiKit.StatusLabel("Retour", card, size: 14);
+        feedback.Color = UiKit.Primary;
         var view = card.AddComponent<LoginIdView>();
         view.idText = value;
         view.revealButton = reveal;

@@ -75,11 +75,16 @@ public static class UiKit
         return panel;
     }
 
-    /// <summary>A label at a fixed height.</summary>
+    /// <summary>
+    /// A label at least <paramref name="height"/> high: in a column it grows to the lines its text wraps to, in a row
+    /// it takes the row's height.
+    /// </summary>
     public static TextLabel Label(string name, SceneObject parent, string text, float size = 18, float height = 28, bool bold = false,
         Rgba? color = null, HorizontalAlignment alignment = HorizontalAlignment.Left)
     {
-        var obj = Stacked(name, height);
+        var obj = Stacked(name);
+        obj.AddComponent(new LayoutHints { MinHeight = height });
+        obj.AddComponent(new FitLines());
         var label = obj.AddComponent(new TextLabel
         {
             Text = text,
@@ -99,9 +104,9 @@ public static class UiKit
     public static TextLabel StatusLabel(string name, SceneObject parent, float size = 16, int maxLines = 3,
         HorizontalAlignment alignment = HorizontalAlignment.Left, int minLines = 1)
     {
-        var lineHeight = MathF.Ceiling(size * 1.25f);
-        var status = Label(name, parent, string.Empty, size: size, height: lineHeight * minLines, color: Secondary, alignment: alignment);
-        status.Owner.AddComponent(new FitLines { MaxLines = maxLines, MinLines = minLines, LineHeight = lineHeight });
+        var status = Label(name, parent, string.Empty, size: size, height: 0, color: Secondary, alignment: alignment);
+        var fit = status.Owner.GetComponent<FitLines>()!;
+        (fit.MinLines, fit.MaxLines) = (minLines, maxLines);
         status.Owner.SetActive(false);
         return status;
     }

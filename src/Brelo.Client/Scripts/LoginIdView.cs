@@ -87,11 +87,5 @@ public sealed class LoginIdView : Component
         }
     }
 
-    private void SetFeedback(string message)
-    {
-        if (IsAlive(feedbackText))
-        {
-            feedbackText.Text = message;
-        }
-    }
+    private void SetFeedback(string message) => StatusLine.Show(feedbackText, message);
 }

@@ -4,8 +4,8 @@ using Brelo.Runtime.Widgets;
 namespace Brelo.Desktop.Drawing;
 
 /// <summary>
-/// Draws a label: its text wrapped to its rectangle (or, unwrapped, each line cut with an ellipsis, noted for its
-/// tooltip), aligned, and clipped when it does not fit.
+/// Draws a label: its text wrapped to its rectangle, as many lines as its height holds (or, unwrapped, each line),
+/// a text cut short ending with an ellipsis and noted for its tooltip; aligned, and clipped when it does not fit.
 /// </summary>
 public static class LabelPainter
 {
@@ -19,14 +19,17 @@ public static class LabelPainter
         var rect = context.Rect;
         var font = context.Font;
         var size = label.FontSize;
-        var cut = false;
-        var lines = label.WordWrap ? TextLayout.Wrap(font, label.Text, size, label.Bold, rect.Width) : Ellipsized(label, font, rect.Width, out cut);
+        var lineHeight = FontAtlas.LineHeight(size);
+        bool cut;
+        // Wrapped, the lines that fit the height are kept; the rest goes behind an ellipsis.
+        var lines = label.WordWrap
+            ? TextLayout.Wrap(font, label.Text, size, label.Bold, rect.Width, (int)((rect.Height + 0.5f) / lineHeight), out cut)
+            : Ellipsized(label, font, rect.Width, out cut);
         if (cut)
         {
             // Cut with an ellipsis: hovering shows the whole text.
             context.NoteCut(label, rect.Intersect(context.Clip));
         }
-        var lineHeight = FontAtlas.LineHeight(size);
         var total = lineHeight * lines.Count;
         var y = label.VerticalAlignment switch
         {

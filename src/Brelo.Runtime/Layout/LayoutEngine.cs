@@ -1,4 +1,5 @@
 using Brelo.Runtime.Scene;
+using Brelo.Runtime.Widgets;
 
 namespace Brelo.Runtime.Layout;
 
@@ -37,13 +38,18 @@ public static class LayoutEngine
     }
 
     /// <summary>
-    /// The height a vertical stack gives a child: its preferred height hint (at least its minimum), else its minimum,
-    /// else, for a vertical stack, the height of its content, else its own rectangle's height.
+    /// The height a vertical stack gives a child <paramref name="width"/> wide: a label that fits its text, the height
+    /// of its lines (at least its minimum hint); else its preferred height hint (at least its minimum), else its
+    /// minimum, else, for a vertical stack, the height of its content, else its own rectangle's height.
     /// </summary>
-    public static float PreferredHeight(SceneObject child)
+    public static float PreferredHeight(SceneObject child, float width)
     {
         ArgumentNullException.ThrowIfNull(child);
         var hints = child.GetComponent<LayoutHints>();
+        if (child.GetComponent<FitLines>() is { } fit && child.GetComponent<TextLabel>() is { } label)
+        {
+            return Math.Max(fit.Height(label, width, child.Scene?.LineCounter), hints?.MinHeight ?? 0);
+        }
         if (hints is { PreferredHeight: >= 0 })
         {
             return Math.Max(hints.PreferredHeight, hints.MinHeight);
@@ -54,7 +60,7 @@ public static class LayoutEngine
         }
         if (child.GetComponent<VerticalStack>() is { } stack)
         {
-            return StackHeight(stack, PreferredHeights(ActiveChildren(child)));
+            return StackHeight(stack, PreferredHeights(ActiveChildren(child), InnerWidth(stack, width)));
         }
         return Math.Max(0, child.GetComponent<RectLayout>()?.Size.Y ?? 0);
     }
@@ -68,7 +74,10 @@ public static class LayoutEngine
 
     /// <summary>Whether the component is one that layout reads.</summary>
     internal static bool IsLayoutKind(Component component) =>
-        component is RectLayout or LayoutHints or LayoutGroup or ScrollArea;
+        component is RectLayout or LayoutHints or LayoutGroup or ScrollArea or FitLines;
+
+    private static float InnerWidth(LayoutGroup? group, float width) =>
+        Math.Max(0, width - (group?.PaddingLeft ?? 0) - (group?.PaddingRight ?? 0));
 
     private static void Arrange(SceneObject node, RectF rect, RectF clip, ScrollArea? context, bool force)
     {
@@ -128,7 +137,7 @@ public static class LayoutEngine
         if (node.GetComponent<VerticalStack>() is { } vstack)
         {
             var laidOut = ActiveChildren(node);
-            var heights = PreferredHeights(laidOut);
+            var heights = PreferredHeights(laidOut, InnerWidth(vstack, rect.Width));
             StackVertically(laidOut, heights, vstack, rect, clip, context, spare: Math.Max(0, rect.Height - StackHeight(vstack, heights)), force);
             ArrangeFree(node, rect, clip, context, onlyInactive: true, force);
         }
@@ -156,7 +165,7 @@ public static class LayoutEngine
         var flexThrough = scroll.FlexThrough;
         var x = rect.X + (group?.PaddingLeft ?? 0);
         var top = rect.Y + (group?.PaddingTop ?? 0);
-        var width = Math.Max(0, rect.Width - (group?.PaddingLeft ?? 0) - (group?.PaddingRight ?? 0));
+        var width = InnerWidth(group, rect.Width);
 
         // Resume after the last child still stacked before the first one that changed.
         var keep = 0;
@@ -181,7 +190,7 @@ public static class LayoutEngine
         {
             if (IsLaidOut(children[i]))
             {
-                var height = PreferredHeight(children[i]);
+                var height = PreferredHeight(children[i], width);
                 var flex = Math.Max(0, children[i].GetComponent<LayoutHints>()?.FlexibleHeight ?? 0);
                 measured.Add((height, flex));
                 sum += height;
@@ -242,12 +251,12 @@ public static class LayoutEngine
 
     // Measured once per pass of a stack, for both its height and the placement: a child that is itself a stack
     // measures its whole subtree.
-    private static float[] PreferredHeights(List<SceneObject> laidOut)
+    private static float[] PreferredHeights(List<SceneObject> laidOut, float width)
     {
         var heights = new float[laidOut.Count];
         for (var i = 0; i < heights.Length; i++)
         {
-            heights[i] = PreferredHeight(laidOut[i]);
+            heights[i] = PreferredHeight(laidOut[i], width);
         }
         return heights;
     }
@@ -269,7 +278,7 @@ public static class LayoutEngine
     {
         var x = rect.X + group.PaddingLeft;
         var y = rect.Y + group.PaddingTop;
-        var width = Math.Max(0, rect.Width - group.PaddingLeft - group.PaddingRight);
+        var width = InnerWidth(group, rect.Width);
         var flexes = new float[laidOut.Count];
         var flexSum = 0d;
         for (var i = 0; i < flexes.Length; i++)

@@ -1,6 +1,7 @@
 using Brelo.Runtime.Input;
 using Brelo.Runtime.Logging;
 using Brelo.Runtime.Threading;
+using Brelo.Runtime.Widgets;
 
 namespace Brelo.Runtime.Scene;
 
@@ -25,6 +26,7 @@ public sealed class Scene
 
     // Reused by each frame for its frame calls; taken while in use, so that a frame run from a frame call gets its own.
     private List<Component>? spareFrameCalls = [];
+    private Func<TextLabel, float, int>? lineCounter;
 
     /// <summary>Makes an empty scene on the calling thread, which becomes its main thread.</summary>
     /// <param name="time">The clock for delays and time-outs; the system clock when none is given.</param>
@@ -48,6 +50,20 @@ public sealed class Scene
 
     /// <summary>The clipboard that copies and pastes go through; in memory until a window host sets the system's.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>
+    /// How many lines a label's text takes wrapped at a width, as the window draws it: layout gives labels that fit
+    /// their text that many lines. Unset (no window), layout counts them with a glyph width on the wide side.
+    /// </summary>
+    public Func<TextLabel, float, int>? LineCounter
+    {
+        get => lineCounter;
+        set
+        {
+            lineCounter = value;
+            ForceLayout();
+        }
+    }
 
     /// <summary>Number of frames run so far.</summary>
     public long FrameCount { get; private set; }

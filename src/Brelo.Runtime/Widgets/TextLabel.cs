@@ -1,8 +1,12 @@
+using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 
 namespace Brelo.Runtime.Widgets;
 
-/// <summary>A line or block of text drawn inside its rectangle, word-wrapped and clipped.</summary>
+/// <summary>
+/// A line or block of text drawn inside its rectangle, word-wrapped and clipped; with <see cref="FitLines"/> on its
+/// object, as high as its wrapped text.
+/// </summary>
 public sealed class TextLabel : Component
 {
     /// <summary>Name of the font every label uses unless told otherwise.</summary>
@@ -18,13 +22,13 @@ public sealed class TextLabel : Component
     private bool bold;
 
     /// <summary>The text shown.</summary>
-    public string Text { get => text; set => SetVisualValue(ref text, value); }
+    public string Text { get => text; set => SetShapeValue(ref text, value); }
 
     /// <summary>The font name.</summary>
     public string Font { get => font; set => SetVisualValue(ref font, value); }
 
     /// <summary>Text size in pixels.</summary>
-    public float FontSize { get => fontSize; set => SetVisualValue(ref fontSize, value); }
+    public float FontSize { get => fontSize; set => SetShapeValue(ref fontSize, value); }
 
     /// <summary>The text colour.</summary>
     public Rgba Color { get => color; set => SetVisualValue(ref color, value); }
@@ -36,8 +40,25 @@ public sealed class TextLabel : Component
     public VerticalAlignment VerticalAlignment { get => verticalAlignment; set => SetVisualValue(ref verticalAlignment, value); }
 
     /// <summary>Whether long lines wrap at word boundaries.</summary>
-    public bool WordWrap { get => wordWrap; set => SetVisualValue(ref wordWrap, value); }
+    public bool WordWrap { get => wordWrap; set => SetShapeValue(ref wordWrap, value); }
 
     /// <summary>Whether the text is drawn bold.</summary>
-    public bool Bold { get => bold; set => SetVisualValue(ref bold, value); }
+    public bool Bold { get => bold; set => SetShapeValue(ref bold, value); }
+
+    /// <summary>The height of one line of text at a size, as the window draws it.</summary>
+    public static float LineHeight(float size) => MathF.Round(size * 1.25f);
+
+    // A value the wrapped lines depend on: a label that fits its text is laid out again.
+    private void SetShapeValue<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        SetVisualValue(ref field, value);
+        if (OwnerOrNull is { } owner && owner.GetComponent<FitLines>() is not null)
+        {
+            owner.LayoutChanged();
+        }
+    }
 }

@@ -14,7 +14,6 @@ internal static class StatusLine
             return;
         }
         label.Text = message;
-        label.Owner.GetComponent<FitLines>()?.Fit(message);
         label.Owner.SetActive(message.Length > 0);
     }
 
