@@ -1,5 +1,6 @@
 using Brelo.Runtime.Input;
 using Brelo.Runtime.Logging;
+using Brelo.Runtime.Widgets;
 
 namespace Brelo.Client.Tests;
 
@@ -76,7 +77,13 @@ public sealed class LoginIdTests : IDisposable
         h.SignOut();
 
         h.Server.OnUser = r => r.Token == Token ? ScreenHarness.Ok(5, "Lea", Token) : ScreenHarness.Refused("ID de connexion inconnu.");
-        h.Login.TokenInput.Text = clipboard.Text!;
+        // Pasted, the ID shows masked, and it cannot be copied back out of the field.
+        var field = h.Login.TokenInput;
+        TextEditor.Apply(field, KeyStroke.Of(InputKey.V, control: true), clipboard);
+        clipboard.SetText("autre chose");
+        TextEditor.Apply(field, KeyStroke.Of(InputKey.A, control: true), clipboard);
+        TextEditor.Apply(field, KeyStroke.Of(InputKey.C, control: true), clipboard);
+        Assert.Equal(("autre chose", Token, new string(TextInput.MaskGlyph, Token.Length)), (clipboard.Text, field.Text, field.ShownText));
         h.Click(h.Login.LoginButton);
 
         Assert.True(UserSession.IsLoggedIn);

@@ -29,4 +29,39 @@ public sealed class TextInputGeometryTests
         var input = new TextInput { Text = text, Caret = caret };
         Assert.Equal(expected, TextInputPainter.CaretAt(input, Box, new FixedWidthMeasure(), new Vector2(x, 20)));
     }
+
+    public static TheoryData<string, int, float, int> MaskedClicks => new()
+    {
+        // Each mask glyph is 20 pixels wide here: the click finds the glyphs drawn, not the characters hidden.
+        { "abc", 3, 9, 0 },
+        { "abc", 3, 24, 1 },
+        { "abc", 3, 40, 2 },
+        { "🧹🧹ab", 0, 40, 4 },
+        // Scrolled to the caret at the end: 5 glyphs drawn, 5 hidden to the left.
+        { "abcdefghij", 10, 9, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskedClicks))]
+    public void A_click_in_a_masked_field_lands_between_the_mask_glyphs(string text, int caret, float x, int expected)
+    {
+        var input = new TextInput { Text = text, Caret = caret, Masked = true };
+        Assert.Equal(expected, TextInputPainter.CaretAt(input, Box, new MaskWideMeasure(), new Vector2(x, 20)));
+    }
+
+    // Ten pixels a character, twice that for the mask glyph.
+    private sealed class MaskWideMeasure : ITextMeasure
+    {
+        public float Measure(ReadOnlySpan<char> text, float size, bool bold = false)
+        {
+            var width = 0f;
+            foreach (var rune in text.EnumerateRunes())
+            {
+                width += Advance(rune, size, bold);
+            }
+            return width;
+        }
+
+        public float Advance(System.Text.Rune rune, float size, bool bold = false) => rune.Value == TextInput.MaskGlyph ? 20 : 10;
+    }
 }

@@ -103,11 +103,14 @@ public sealed class ClickTests
         Assert.Equal(["premier", "second"], clicks);
     }
 
-    [Fact]
-    public void A_drag_selects_a_double_click_selects_a_word_and_Shift_with_a_click_extends()
+    [Theory]
+    [InlineData(false, "garage")]
+    // A secret's words are not told apart: a double-click takes it whole.
+    [InlineData(true, "Ranger le garage")]
+    public void A_drag_selects_a_double_click_selects_a_word_and_Shift_with_a_click_extends(bool masked, string word)
     {
         var field = ui.Field("Nom", new RectF(0, 0, 300, 40));
-        field.Text = "Ranger le garage";
+        (field.Text, field.Masked) = ("Ranger le garage", masked);
         // Ten pixels a character, from the field's left edge.
         ui.Router.CaretAtPoint = (f, p) => Math.Clamp((int)MathF.Round(p.X / 10), 0, f.Text.Length);
         ui.Layout();
@@ -120,7 +123,7 @@ public sealed class ClickTests
         ui.Click(At(12));
         ui.Time.Advance(TimeSpan.FromMilliseconds(150));
         ui.Click(At(12));
-        Assert.Equal("garage", field.SelectedText);
+        Assert.Equal(word, field.SelectedText);
 
         ui.Time.Advance(TimeSpan.FromSeconds(1));
         ui.Click(At(3));

@@ -78,6 +78,51 @@ public sealed class TextEditingTests
         Assert.Equal(clipAfter, clipboard.Text);
     }
 
+    public static TheoryData<string, string, string?, string, string?> MaskedEdits => new()
+    {
+        // A secret never leaves its field, pasting still works, and its words are not told apart.
+        { "a^bc|d", "C+C", "garde", "a^bc|d", "garde" },
+        { "a^bc|d", "C+X", "garde", "a^bc|d", "garde" },
+        { "a|d", "C+V", "bc", "abc|d", "bc" },
+        { "ab|cd", "C+A", null, "^abcd|", null },
+        { "a^b|c", "\"x\"", null, "ax|c", null },
+        { "Ranger le ga|rage", "C+Backspace", null, "|rage", null },
+        { "Ranger le ga|rage", "C+Delete", null, "Ranger le ga|", null },
+        { "Ranger le ga|rage", "C+Left", null, "|Ranger le garage", null },
+        { "Ranger |le garage", "C+S+Right", null, "Ranger ^le garage|", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskedEdits))]
+    public void A_masked_field_edits_as_a_password_field_does(string before, string stroke, string? clipBefore, string after, string? clipAfter)
+    {
+        var field = Field(before);
+        field.Masked = true;
+        var clipboard = new MemoryClipboard { Text = clipBefore };
+        TextEditor.Apply(field, Stroke(stroke), clipboard);
+        Assert.Equal(after, Show(field));
+        Assert.Equal(clipAfter, clipboard.Text);
+    }
+
+    public static TheoryData<string, bool, string, int[], int[]> ShownTexts => new()
+    {
+        // Text, masked, as drawn, where each text position falls in it, the text position of each drawn one.
+        { "ab", false, "ab", [0, 1, 2], [0, 1, 2] },
+        { "ab", true, "\u2022\u2022", [0, 1, 2], [0, 1, 2] },
+        { "a🏠b", true, "\u2022\u2022\u2022", [0, 1, 2, 2, 3], [0, 1, 3, 4] },
+        { "", true, "", [0], [0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShownTexts))]
+    public void A_masked_field_draws_one_glyph_per_character_and_maps_its_positions_both_ways(string text, bool masked, string shown, int[] shownAt, int[] textAt)
+    {
+        var field = new TextInput { Text = text, Masked = masked };
+        Assert.Equal(shown, field.ShownText);
+        Assert.Equal(shownAt, Enumerable.Range(0, text.Length + 1).Select(field.ShownIndex));
+        Assert.Equal(textAt, Enumerable.Range(0, shown.Length + 1).Select(field.TextIndex));
+    }
+
     public static TheoryData<InputContentType, int, string, string, string> FilteredEdits => new()
     {
         // Content type, limit, before, typed or pasted, after.

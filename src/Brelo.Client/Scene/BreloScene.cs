@@ -175,6 +175,8 @@ public static class BreloScene
         var signIn = UiKit.Section("ConnexionId", panel);
         UiKit.Label("Titre", signIn, "Déjà un compte ? Ton ID de connexion", size: 18, bold: true);
         var tokenInput = UiKit.Input("TokenInput", signIn, "ID de connexion", InputLimits.RequestText);
+        // The login ID is the account's secret: typed or pasted, it shows masked.
+        tokenInput.Masked = true;
         var loginButton = UiKit.HoldOff(UiKit.Button("ConnexionButton", signIn, "Se connecter", UiKit.Secondary));
         FormButtons.Declare(signIn, defaultButton: loginButton);
         UiKit.Filler("Bas", panel);

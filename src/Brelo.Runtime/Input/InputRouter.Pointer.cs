@@ -64,7 +64,7 @@ public sealed partial class InputRouter
         }
         if (count >= 2)
         {
-            var word = WordBoundaries.WordAt(field.Text, index);
+            var word = TextEditor.WordAt(field, index);
             dragWord = word;
             field.Select(word.Start, word.End);
         }
@@ -84,7 +84,7 @@ public sealed partial class InputRouter
         if (dragWord is { } word)
         {
             // Dragging after a double-click grows the selection word by word, keeping the first word.
-            var (start, end) = WordBoundaries.WordAt(field.Text, index);
+            var (start, end) = TextEditor.WordAt(field, index);
             if (index < word.Start)
             {
                 field.Select(word.End, start);

@@ -6,6 +6,7 @@ namespace Brelo.Runtime.Input;
 /// What a key does in a focused text field, as desktop fields do: typing replaces the selection; the arrows, Home and
 /// End move the caret (Control by words, Shift extending the selection); BackSpace and Delete remove the selection or
 /// a character (Control: a word); Control with A, C, X and V selects all, copies, cuts and pastes through the clipboard.
+/// A masked field copies and cuts nothing and counts its whole text as one word.
 /// </summary>
 public static class TextEditor
 {
@@ -19,25 +20,25 @@ public static class TextEditor
         switch (stroke.Key)
         {
             case InputKey.Backspace when word && !field.HasSelection:
-                field.DeleteRange(WordBoundaries.PreviousStart(field.Text, field.Caret), field.Caret);
+                field.DeleteRange(PreviousWordStart(field), field.Caret);
                 return true;
             case InputKey.Backspace:
                 field.Backspace();
                 return true;
             case InputKey.Delete when word && !field.HasSelection:
-                field.DeleteRange(field.Caret, WordBoundaries.NextEnd(field.Text, field.Caret));
+                field.DeleteRange(field.Caret, NextWordEnd(field));
                 return true;
             case InputKey.Delete:
                 field.Delete();
                 return true;
             case InputKey.Left when word:
-                field.MoveCaret(WordBoundaries.PreviousStart(field.Text, field.Caret), extend);
+                field.MoveCaret(PreviousWordStart(field), extend);
                 return true;
             case InputKey.Left:
                 field.MoveCaretLeft(extend);
                 return true;
             case InputKey.Right when word:
-                field.MoveCaret(WordBoundaries.NextEnd(field.Text, field.Caret), extend);
+                field.MoveCaret(NextWordEnd(field), extend);
                 return true;
             case InputKey.Right:
                 field.MoveCaretRight(extend);
@@ -76,9 +77,21 @@ public static class TextEditor
         return false;
     }
 
+    /// <summary>The word around a position of the field; a masked field's text is one word, so that its shape stays hidden.</summary>
+    public static (int Start, int End) WordAt(TextInput field, int index)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        return field.Masked ? (0, field.Text.Length) : WordBoundaries.WordAt(field.Text, index);
+    }
+
+    private static int PreviousWordStart(TextInput field) => field.Masked ? 0 : WordBoundaries.PreviousStart(field.Text, field.Caret);
+
+    private static int NextWordEnd(TextInput field) => field.Masked ? field.Text.Length : WordBoundaries.NextEnd(field.Text, field.Caret);
+
+    // A masked field's text never leaves it.
     private static bool Copy(TextInput field, IClipboard clipboard)
     {
-        if (!field.HasSelection)
+        if (!field.HasSelection || field.Masked)
         {
             return false;
         }

@@ -5,11 +5,16 @@ namespace Brelo.Runtime.Widgets;
 
 /// <summary>
 /// A one-line editable text field. Its editing state is the text, the caret and the selection anchor: the selection is
-/// what lies between the two (none when they meet). Indices are UTF-16 positions, always on scalar boundaries.
+/// what lies between the two (none when they meet). Indices are UTF-16 positions, always on scalar boundaries. A
+/// masked field holds a secret: it is drawn as one <see cref="MaskGlyph"/> per character.
 /// </summary>
 public sealed class TextInput : Component
 {
+    /// <summary>What a masked field draws for each character.</summary>
+    public const char MaskGlyph = '\u2022';
+
     private string text = string.Empty;
+    private bool masked;
     private int caret;
     private int anchor;
     private string placeholder = string.Empty;
@@ -41,6 +46,43 @@ public sealed class TextInput : Component
 
     /// <summary>Text size in pixels.</summary>
     public float FontSize { get => fontSize; set => SetVisualValue(ref fontSize, value); }
+
+    /// <summary>Whether the text is a secret: drawn masked, never copied or cut out of the field, its words not told apart.</summary>
+    public bool Masked { get => masked; set => SetVisualValue(ref masked, value); }
+
+    /// <summary>The text as drawn: the text itself, or one <see cref="MaskGlyph"/> per scalar when masked.</summary>
+    public string ShownText => masked ? new string(MaskGlyph, ShownIndex(text.Length)) : text;
+
+    /// <summary>Where a position of the text falls in <see cref="ShownText"/>.</summary>
+    public int ShownIndex(int index)
+    {
+        var end = Snap(index);
+        if (!masked)
+        {
+            return end;
+        }
+        var count = 0;
+        for (var i = 0; i < end; i += ScalarAfter(i))
+        {
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>The position of the text that a position of <see cref="ShownText"/> stands for.</summary>
+    public int TextIndex(int shownIndex)
+    {
+        if (!masked)
+        {
+            return Snap(shownIndex);
+        }
+        var i = 0;
+        for (var n = 0; n < shownIndex && i < text.Length; n++)
+        {
+            i += ScalarAfter(i);
+        }
+        return i;
+    }
 
     /// <summary>Whether the field takes focus and typing.</summary>
     public bool Interactable { get => interactable; set => SetVisualValue(ref interactable, value); }
