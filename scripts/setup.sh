@@ -6,7 +6,7 @@ need=()
 have() { command -v "$1" >/dev/null 2>&1; }
 pkg_missing() { ! dpkg -s "$1" >/dev/null 2>&1; }
 
-for p in xvfb xauth xdotool xclip x11-utils x11-xserver-utils fonts-dejavu-core fontconfig libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libx11-xcb1 openssl; do
+for p in xvfb xauth xdotool xclip x11-utils x11-xserver-utils x11-xkb-utils fonts-dejavu-core fontconfig libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libx11-xcb1 openssl; do
   if pkg_missing "$p"; then need+=("$p"); fi
 done
 

@@ -6,9 +6,10 @@ namespace Brelo.Desktop;
 
 /// <summary>
 /// Reads what the last input poll saw into an <see cref="InputFrame"/>: the pointer's state and the key and character
-/// queues merged back into typed order. Call once per poll: the queues are drained.
+/// queues merged back into typed order, the keys named by the active keyboard layout's letters when the X display tells
+/// them (else by their US places). Call once per poll: the queues are drained.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     // Held keys repeat through a per-key flag, not through the queue.
     private static readonly KeyboardKey[] Repeating =
@@ -16,6 +17,7 @@ internal sealed class RaylibInput
         KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Home, KeyboardKey.End,
     ];
 
+    private readonly X11Keymap? keymap = X11Keymap.Open();
     private readonly List<KeyboardKey> keys = [];
     private readonly List<KeyboardKey> repeats = [];
     private readonly List<int> chars = [];
@@ -34,9 +36,19 @@ internal sealed class RaylibInput
         keys.Clear();
         repeats.Clear();
         chars.Clear();
+        var named = false;
         for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
         {
             keys.Add((KeyboardKey)k);
+            named |= LayoutKeys.XKeycode((KeyboardKey)k) != 0;
+        }
+        if (named && keymap is not null)
+        {
+            var keysymAt = keymap.Lookup();
+            for (var i = 0; i < keys.Count; i++)
+            {
+                keys[i] = LayoutKeys.ToLayout(keys[i], keysymAt);
+            }
         }
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
         {
@@ -70,4 +82,7 @@ internal sealed class RaylibInput
             Modifiers = (shift ? KeyModifiers.Shift : KeyModifiers.None) | (control ? KeyModifiers.Control : KeyModifiers.None),
         };
     }
+
+    /// <summary>Closes the connection to the display's keyboard layout.</summary>
+    public void Dispose() => keymap?.Dispose();
 }

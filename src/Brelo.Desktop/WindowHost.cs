@@ -112,7 +112,7 @@ public sealed class WindowHost
     private void Loop(FontAtlas font)
     {
         var painter = new ScenePainter(Painters);
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         var pacer = new InputPacer(options.PollInterval);
         var tooltip = new LabelTooltip();
         TextLabel? cutUnderPointer = null;
