@@ -57,7 +57,7 @@ public sealed class LoginIdTests : IDisposable
 
         h.Click(card.CopyButton);
         Assert.Equal(Token, clipboard.Text);
-        Assert.True(h.Shows(card.FeedbackText, "ID copié dans le presse-papiers."));
+        Assert.True(h.Shows(card.FeedbackText, "ID copié !"));
 
         h.Click(card.RevealButton);
         h.SignOut();

@@ -31,7 +31,7 @@ public sealed class WrappedTextTests
         foreach (var card in new[] { refs.House.LoginId, refs.House.Confirm.LoginId })
         {
             card.IdText.Text = "xi9bJqC1oeJa_QoS-1tDPeLDleWsaei4Tlrdnjei9jsWWMW";
-            Show(card.FeedbackText, "ID copié dans le presse-papiers.");
+            Show(card.FeedbackText, "ID copié !");
         }
         refs.House.UserIdText.Text = "User ID : 1234";
         Show(refs.FoyerList.StatusText, "Impossible de charger tes foyers : Non connecté au serveur.");

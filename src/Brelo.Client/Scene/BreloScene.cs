@@ -271,9 +271,7 @@ public static class BreloScene
         UiKit.FixedWidth(reveal, 120);
         var copy = UiKit.Button("CopierButton", row, "Copier", UiKit.Secondary, height: 40);
         UiKit.FixedWidth(copy, 110);
-        // Under the buttons, where a narrow window still has room for it; hidden until a copy.
-        var feedback = UiKit.StatusLabel("Retour", card, size: 14);
-        feedback.Color = UiKit.Primary;
+        var feedback = UiKit.Label("Retour", row, string.Empty, size: 14, height: 40, color: UiKit.Primary);
         var view = card.AddComponent<LoginIdView>();
         view.idText = value;
         view.revealButton = reveal;

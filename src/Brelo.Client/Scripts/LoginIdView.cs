@@ -64,7 +64,8 @@ public sealed class LoginIdView : Component
             return;
         }
         scene.Clipboard.SetText(loginId);
-        SetFeedback("ID copié dans le presse-papiers.");
+        // Short enough for the room the buttons leave in the narrowest window.
+        SetFeedback("ID copié !");
         Log.Info("[LoginIdView] ID de connexion copié dans le presse-papiers.");
     }
 
@@ -87,5 +88,11 @@ public sealed class LoginIdView : Component
         }
     }
 
-    private void SetFeedback(string message) => StatusLine.Show(feedbackText, message);
+    private void SetFeedback(string message)
+    {
+        if (IsAlive(feedbackText))
+        {
+            feedbackText.Text = message;
+        }
+    }
 }
