@@ -17,7 +17,8 @@ internal sealed class RaylibInput : IDisposable
         KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Home, KeyboardKey.End,
     ];
 
-    private readonly X11Keymap? keymap = X11Keymap.Open();
+    // Opened at the first key that needs it, not before the first frame.
+    private readonly Lazy<X11Keymap?> keymap = new(X11Keymap.Open);
     private readonly List<KeyboardKey> keys = [];
     private readonly List<KeyboardKey> repeats = [];
     private readonly List<int> chars = [];
@@ -42,9 +43,9 @@ internal sealed class RaylibInput : IDisposable
             keys.Add((KeyboardKey)k);
             named |= LayoutKeys.XKeycode((KeyboardKey)k) != 0;
         }
-        if (named && keymap is not null)
+        if (named && keymap.Value is { } layout)
         {
-            var keysymAt = keymap.Lookup();
+            var keysymAt = layout.Lookup();
             for (var i = 0; i < keys.Count; i++)
             {
                 keys[i] = LayoutKeys.ToLayout(keys[i], keysymAt);
@@ -84,5 +85,11 @@ internal sealed class RaylibInput : IDisposable
     }
 
     /// <summary>Closes the connection to the display's keyboard layout.</summary>
-    public void Dispose() => keymap?.Dispose();
+    public void Dispose()
+    {
+        if (keymap.IsValueCreated)
+        {
+            keymap.Value?.Dispose();
+        }
+    }
 }
