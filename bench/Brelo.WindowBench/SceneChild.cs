@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Brelo.Client;
 using Brelo.Protocol;
+using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
@@ -44,6 +45,19 @@ internal static class SceneChild
                 break;
             case "load-more":
                 LoadMore(rig, n);
+                break;
+            case "tab":
+                rig.SignUpWithHousehold(n);
+                rig.PickHousehold();
+                var rows = rig.Tasks.TasksContainer.Children;
+                ChildReport.Write("tab-ms", Tabs(rig, rows[0].GetComponentInChildren<Button>()!, rows[0]));
+                break;
+            case "tab-history":
+                // Tab goes round the history's own controls, past the task rows it covers.
+                rig.SignUpWithHousehold(n, 200);
+                rig.PickHousehold();
+                rig.Click(rig.Tasks.HistoryButton);
+                ChildReport.Write("tab-ms", Tabs(rig, rig.Tasks.History.CloseButton, rig.Tasks.History.Panel));
                 break;
             default:
                 throw new ArgumentException($"Scénario inconnu : {scenario}");
@@ -170,6 +184,39 @@ internal static class SceneChild
         }
         ChildReport.Write("load-more-1000-ms", Median(early));
         ChildReport.Write("load-more-last-ms", Median(late));
+    }
+
+    /// <summary>
+    /// Median time of one Tab from <paramref name="start"/>, forward then back, each followed by the layout pass the
+    /// window makes before drawing; rows scroll into view as the focus reaches them. The focus must end up back inside
+    /// <paramref name="home"/>.
+    /// </summary>
+    private static double Tabs(AppRig rig, Button start, SceneObject home)
+    {
+        var router = new InputRouter(rig.Scene);
+        router.Focus(start);
+        var times = new List<double>();
+        var tab = InputFrame.Key(InputKey.Tab);
+        var back = InputFrame.Key(InputKey.Tab, shift: true);
+        for (var i = 0; i < 4 * Steps; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            router.Process(i < 2 * Steps ? tab : back);
+            LayoutEngine.Arrange(rig.Scene, AppRig.Window);
+            var ms = clock.Elapsed.TotalMilliseconds;
+            router.SceneChanged();
+            times.Add(ms);
+        }
+        var node = router.Focused?.Owner;
+        while (node is not null && node != home)
+        {
+            node = node.Parent;
+        }
+        if (node is null)
+        {
+            throw new InvalidOperationException("Tab s'est perdu en route.");
+        }
+        return Median(times);
     }
 
     private static Button LoadMoreButton(AppRig rig)
