@@ -46,6 +46,9 @@ internal static class SceneChild
             case "load-more":
                 LoadMore(rig, n);
                 break;
+            case "cancel":
+                ChildReport.Write("cancel-ms", Cancel(rig, n));
+                break;
             case "tab":
                 rig.SignUpWithHousehold(n);
                 rig.PickHousehold();
@@ -215,6 +218,37 @@ internal static class SceneChild
         if (node is null)
         {
             throw new InvalidOperationException("Tab s'est perdu en route.");
+        }
+        return Median(times);
+    }
+
+    /// <summary>
+    /// Median time of one cancellation in a history of <paramref name="rows"/> loaded rows, from the click on the first
+    /// row's « Annuler » to the laid-out list (the row gone at the end of the frame), the server's time left out.
+    /// </summary>
+    private static double Cancel(AppRig rig, int rows)
+    {
+        rig.SignUpWithHousehold(10, rows + 200);
+        rig.PickHousehold();
+        rig.Click(rig.Tasks.HistoryButton);
+        var events = rig.Tasks.History.EventsContainer;
+        while (AppRig.LiveChildren(events) - 1 < rows)
+        {
+            rig.Click(LoadMoreButton(rig));
+        }
+        var times = new List<double>();
+        for (var i = 0; i < 2 * Steps; i++)
+        {
+            var first = events.Children[0];
+            var button = first.FindChild("Panel")!.FindChild("Annuler")!.GetComponent<Button>()!;
+            var server = rig.Server.ServerTime;
+            var clock = Stopwatch.StartNew();
+            rig.Click(button);
+            times.Add(clock.Elapsed.TotalMilliseconds - (rig.Server.ServerTime - server).TotalMilliseconds);
+            if (events.Children[0] == first)
+            {
+                throw new InvalidOperationException("La ligne annulée reste.");
+            }
         }
         return Median(times);
     }
