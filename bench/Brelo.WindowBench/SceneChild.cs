@@ -28,9 +28,7 @@ internal static class SceneChild
                 break;
             case "wheel-history":
                 // The history's own list is short; the task list lies beneath it.
-                rig.SignUpWithHousehold(n, 200);
-                rig.PickHousehold();
-                rig.Click(rig.Tasks.HistoryButton);
+                OpenHistory(rig, n, 200);
                 for (var i = 0; i < 10; i++)
                 {
                     rig.Click(LoadMoreButton(rig));
@@ -57,9 +55,7 @@ internal static class SceneChild
                 break;
             case "tab-history":
                 // Tab goes round the history's own controls, past the task rows it covers.
-                rig.SignUpWithHousehold(n, 200);
-                rig.PickHousehold();
-                rig.Click(rig.Tasks.HistoryButton);
+                OpenHistory(rig, n, 200);
                 ChildReport.Write("tab-ms", Tabs(rig, rig.Tasks.History.CloseButton, rig.Tasks.History.Panel));
                 break;
             default:
@@ -139,10 +135,7 @@ internal static class SceneChild
         for (var run = 0; run < runs; run++)
         {
             rig.Click(rig.Refs.House.MyFoyersButton);
-            var server = rig.Server.ServerTime;
-            var clock = Stopwatch.StartNew();
-            rig.Click(rig.PickButton());
-            var ms = clock.Elapsed.TotalMilliseconds - (rig.Server.ServerTime - server).TotalMilliseconds;
+            var ms = TimedClick(rig, rig.PickButton());
             if (rig.TaskRows() != tasks)
             {
                 throw new InvalidOperationException("Liste incomplète.");
@@ -162,20 +155,13 @@ internal static class SceneChild
     /// </summary>
     private static void LoadMore(AppRig rig, int rows)
     {
-        rig.SignUpWithHousehold(10, rows + 100);
-        rig.PickHousehold();
-        rig.Click(rig.Tasks.HistoryButton);
-        var events = rig.Tasks.History.EventsContainer;
+        var events = OpenHistory(rig, 10, rows + 100);
         var early = new List<double>();
         var late = new List<double>();
         while (AppRig.LiveChildren(events) - 1 < rows)
         {
             var loaded = AppRig.LiveChildren(events) - 1;
-            var button = LoadMoreButton(rig);
-            var server = rig.Server.ServerTime;
-            var clock = Stopwatch.StartNew();
-            rig.Click(button);
-            var ms = clock.Elapsed.TotalMilliseconds - (rig.Server.ServerTime - server).TotalMilliseconds;
+            var ms = TimedClick(rig, LoadMoreButton(rig));
             if (loaded >= 1000 && early.Count < 40)
             {
                 early.Add(ms);
@@ -228,10 +214,7 @@ internal static class SceneChild
     /// </summary>
     private static double Cancel(AppRig rig, int rows)
     {
-        rig.SignUpWithHousehold(10, rows + 200);
-        rig.PickHousehold();
-        rig.Click(rig.Tasks.HistoryButton);
-        var events = rig.Tasks.History.EventsContainer;
+        var events = OpenHistory(rig, 10, rows + 200);
         while (AppRig.LiveChildren(events) - 1 < rows)
         {
             rig.Click(LoadMoreButton(rig));
@@ -241,16 +224,31 @@ internal static class SceneChild
         {
             var first = events.Children[0];
             var button = first.FindChild("Panel")!.FindChild("Annuler")!.GetComponent<Button>()!;
-            var server = rig.Server.ServerTime;
-            var clock = Stopwatch.StartNew();
-            rig.Click(button);
-            times.Add(clock.Elapsed.TotalMilliseconds - (rig.Server.ServerTime - server).TotalMilliseconds);
+            times.Add(TimedClick(rig, button));
             if (events.Children[0] == first)
             {
                 throw new InvalidOperationException("La ligne annulée reste.");
             }
         }
         return Median(times);
+    }
+
+    /// <summary>Signs up with a household of <paramref name="tasks"/> tasks and <paramref name="events"/> completions, opens its history.</summary>
+    private static SceneObject OpenHistory(AppRig rig, int tasks, int events)
+    {
+        rig.SignUpWithHousehold(tasks, events);
+        rig.PickHousehold();
+        rig.Click(rig.Tasks.HistoryButton);
+        return rig.Tasks.History.EventsContainer;
+    }
+
+    /// <summary>Milliseconds from a click to the laid-out scene, the server's own time left out.</summary>
+    private static double TimedClick(AppRig rig, Button button)
+    {
+        var server = rig.Server.ServerTime;
+        var clock = Stopwatch.StartNew();
+        rig.Click(button);
+        return clock.Elapsed.TotalMilliseconds - (rig.Server.ServerTime - server).TotalMilliseconds;
     }
 
     private static Button LoadMoreButton(AppRig rig)
