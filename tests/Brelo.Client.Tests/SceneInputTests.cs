@@ -176,10 +176,11 @@ public sealed class SceneInputTests : IDisposable
         {
             Keys(InputFrame.Key(InputKey.Tab));
             Layout();
-            var focused = router.Focused!;
-            var rect = focused.Owner.GetComponent<RectLayout>()!.ScreenRect;
+            // The whole row in sight, its name with the focused button.
+            var row = router.Focused!.Owner.Parent!.Parent!;
+            var rect = row.GetComponent<RectLayout>()!.ScreenRect;
             var view = T.TasksContainer.GetComponent<RectLayout>()!.ScreenRect.Intersect(T.TasksContainer.ClipRect);
-            Assert.True(rect.Y >= view.Y - 0.5f && rect.Bottom <= view.Bottom + 0.5f, $"{focused.Owner.Name} hors de vue : {rect} dans {view}");
+            Assert.True(rect.Y >= view.Y - 0.5f && rect.Bottom <= view.Bottom + 0.5f, $"{row.Name} hors de vue : {rect} dans {view}");
         }
         Assert.Same(HeadlessScene.ButtonOf(rows[^1], "Done"), router.Focused);
     }

@@ -50,7 +50,7 @@ public sealed class TabOrderTests
     }
 
     [Fact]
-    public void Tab_walks_a_long_list_row_by_row_left_to_right_and_brings_each_row_into_view()
+    public void Tab_walks_a_long_list_row_by_row_left_to_right_and_brings_each_whole_row_into_view()
     {
         var (ui, view, order, _) = ListScene();
         Assert.Equal(order, InputRouter.FocusOrder(ui.Scene));
@@ -65,10 +65,11 @@ public sealed class TabOrderTests
                 ui.Layout();
                 var focused = ui.Router.Focused!;
                 seen.Add(focused);
-                var rect = focused.Owner.GetComponent<RectLayout>()!.ScreenRect;
                 if (focused.Owner.Name is "Gauche" or "Droite")
                 {
-                    Assert.True(rect.Y >= view.Y - 0.5f && rect.Bottom <= view.Bottom + 0.5f, $"{focused.Owner.Parent!.Name} hors de vue : {rect}");
+                    // The whole row, so that what the button acts on is seen with it.
+                    var row = focused.Owner.Parent!.GetComponent<RectLayout>()!.ScreenRect;
+                    Assert.True(row.Y >= view.Y - 0.5f && row.Bottom <= view.Bottom + 0.5f, $"{focused.Owner.Parent!.Name} hors de vue : {row}");
                 }
             }
         }

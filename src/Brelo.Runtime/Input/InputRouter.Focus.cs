@@ -150,7 +150,10 @@ public sealed partial class InputRouter
         }
     }
 
-    /// <summary>Scrolls the enclosing lists so that an object reached from the keyboard can be seen; answers whether any moved.</summary>
+    /// <summary>
+    /// Scrolls the enclosing lists so that an object reached from the keyboard can be seen, with the whole row of the
+    /// list that holds it when the row fits (what the control acts on is then seen with it); answers whether any moved.
+    /// </summary>
     private static bool ScrollIntoView(SceneObject target)
     {
         if (target.GetComponent<RectLayout>() is not { } layout)
@@ -159,14 +162,17 @@ public sealed partial class InputRouter
         }
         var moved = false;
         var rect = layout.ScreenRect;
-        for (var node = target.Parent; node is not null; node = node.Parent)
+        var child = target;
+        for (var node = target.Parent; node is not null; child = node, node = node.Parent)
         {
             if (node.GetComponent<ScrollArea>() is not { IsActive: true } area || node.GetComponent<RectLayout>() is not { } viewport)
             {
                 continue;
             }
             var view = viewport.ScreenRect;
-            var shift = rect.Bottom > view.Bottom ? Math.Min(rect.Bottom - view.Bottom, rect.Y - view.Y) : rect.Y < view.Y ? rect.Y - view.Y : 0;
+            var wanted = child.GetComponent<RectLayout>()?.ScreenRect is { } row && row.Height <= view.Height
+                && row.Y <= rect.Y && row.Bottom >= rect.Bottom ? row : rect;
+            var shift = wanted.Bottom > view.Bottom ? Math.Min(wanted.Bottom - view.Bottom, wanted.Y - view.Y) : wanted.Y < view.Y ? wanted.Y - view.Y : 0;
             if (shift != 0)
             {
                 area.ScrollBy(shift);
