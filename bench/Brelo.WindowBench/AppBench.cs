@@ -71,8 +71,8 @@ internal sealed class AppBench(int idleSeconds)
         text.AppendLine("## The app as a household grows");
         text.AppendLine();
         text.AppendLine("The app's own scene against the test server's logic in process (its time left out). Window figures in a");
-        text.AppendLine("480 × 854 window; wheel, clearing, « Charger plus », cancellation and Tab on the scene run without a window. Medians of three runs,");
-        text.AppendLine("each itself a median of several steps.");
+        text.AppendLine("480 × 854 window; wheel, clearing, « Charger plus », cancellation and Tab on the scene run without a");
+        text.AppendLine("window. Medians of three runs, each itself a median of several steps.");
         text.AppendLine();
         text.AppendLine("| Figure | Value | Target |");
         text.AppendLine("| --- | ---: | ---: |");
