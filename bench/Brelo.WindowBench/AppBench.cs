@@ -5,7 +5,7 @@ namespace Brelo.WindowBench;
 
 /// <summary>
 /// The app's own figures as a household grows, each from a child process: the window ones (pick to drawn, idle
-/// screens, the time after an answer) and the headless ones (wheel, clearing, « Charger plus »).
+/// screens, the time after an answer) and the headless ones (wheel, clearing, « Charger plus », cancellation, Tab).
 /// </summary>
 internal sealed class AppBench(int idleSeconds)
 {
@@ -36,6 +36,20 @@ internal sealed class AppBench(int idleSeconds)
         rows.Add(("« Charger plus » at 20,000 loaded rows (ms)", Ms(loadMore[1], "F2"), ""));
         rows.Add(("20,000-row / 1,000-row « Charger plus »", Ratio(loadMore[1] / loadMore[0]), "≤ 1.5"));
 
+        var cancel1k = Median(() => Value("scene", "cancel", 1000, "cancel-ms"));
+        var cancel20k = Median(() => Value("scene", "cancel", 20000, "cancel-ms"));
+        rows.Add(("Cancelling the first history row, 1,000 loaded rows (ms)", Ms(cancel1k, "F2"), ""));
+        rows.Add(("Cancelling the first history row, 20,000 loaded rows (ms)", Ms(cancel20k, "F2"), ""));
+        rows.Add(("20,000-row / 1,000-row cancellation", Ratio(cancel20k / cancel1k), ""));
+
+        var tab1k = Median(() => Value("scene", "tab", 1000, "tab-ms"));
+        var tab10k = Median(() => Value("scene", "tab", 10000, "tab-ms"));
+        var tabHistory = Median(() => Value("scene", "tab-history", 10000, "tab-ms"));
+        rows.Add(("One Tab along the task rows, 1,000 tasks (ms)", Ms(tab1k, "F3"), ""));
+        rows.Add(("One Tab along the task rows, 10,000 tasks (ms)", Ms(tab10k, "F3"), "≤ 2"));
+        rows.Add(("10,000-task Tab / 1,000-task Tab", Ratio(tab10k / tab1k), ""));
+        rows.Add(("One Tab in the history over 10,000 task rows (ms)", Ms(tabHistory, "F3"), "≤ 2"));
+
         foreach (var (screen, label) in new[]
         {
             ("idle-signin", "sign-in"),
@@ -57,8 +71,8 @@ internal sealed class AppBench(int idleSeconds)
         text.AppendLine("## The app as a household grows");
         text.AppendLine();
         text.AppendLine("The app's own scene against the test server's logic in process (its time left out). Window figures in a");
-        text.AppendLine("480 × 854 window; wheel, clearing and « Charger plus » on the scene run without a window. Medians of three runs,");
-        text.AppendLine("each itself a median of several steps.");
+        text.AppendLine("480 × 854 window; wheel, clearing, « Charger plus », cancellation and Tab on the scene run without a");
+        text.AppendLine("window. Medians of three runs, each itself a median of several steps.");
         text.AppendLine();
         text.AppendLine("| Figure | Value | Target |");
         text.AppendLine("| --- | ---: | ---: |");

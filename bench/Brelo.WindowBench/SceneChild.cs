@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Brelo.Client;
 using Brelo.Protocol;
+using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
@@ -27,9 +28,7 @@ internal static class SceneChild
                 break;
             case "wheel-history":
                 // The history's own list is short; the task list lies beneath it.
-                rig.SignUpWithHousehold(n, 200);
-                rig.PickHousehold();
-                rig.Click(rig.Tasks.HistoryButton);
+                OpenHistory(rig, n, 200);
                 for (var i = 0; i < 10; i++)
                 {
                     rig.Click(LoadMoreButton(rig));
@@ -44,6 +43,20 @@ internal static class SceneChild
                 break;
             case "load-more":
                 LoadMore(rig, n);
+                break;
+            case "cancel":
+                ChildReport.Write("cancel-ms", Cancel(rig, n));
+                break;
+            case "tab":
+                rig.SignUpWithHousehold(n);
+                rig.PickHousehold();
+                var rows = rig.Tasks.TasksContainer.Children;
+                ChildReport.Write("tab-ms", Tabs(rig, rows[0].GetComponentInChildren<Button>()!, rows[0]));
+                break;
+            case "tab-history":
+                // Tab goes round the history's own controls, past the task rows it covers.
+                OpenHistory(rig, n, 200);
+                ChildReport.Write("tab-ms", Tabs(rig, rig.Tasks.History.CloseButton, rig.Tasks.History.Panel));
                 break;
             default:
                 throw new ArgumentException($"Scénario inconnu : {scenario}");
@@ -122,10 +135,7 @@ internal static class SceneChild
         for (var run = 0; run < runs; run++)
         {
             rig.Click(rig.Refs.House.MyFoyersButton);
-            var server = rig.Server.ServerTime;
-            var clock = Stopwatch.StartNew();
-            rig.Click(rig.PickButton());
-            var ms = clock.Elapsed.TotalMilliseconds - (rig.Server.ServerTime - server).TotalMilliseconds;
+            var ms = TimedClick(rig, rig.PickButton());
             if (rig.TaskRows() != tasks)
             {
                 throw new InvalidOperationException("Liste incomplète.");
@@ -145,20 +155,13 @@ internal static class SceneChild
     /// </summary>
     private static void LoadMore(AppRig rig, int rows)
     {
-        rig.SignUpWithHousehold(10, rows + 100);
-        rig.PickHousehold();
-        rig.Click(rig.Tasks.HistoryButton);
-        var events = rig.Tasks.History.EventsContainer;
+        var events = OpenHistory(rig, 10, rows + 100);
         var early = new List<double>();
         var late = new List<double>();
         while (AppRig.LiveChildren(events) - 1 < rows)
         {
             var loaded = AppRig.LiveChildren(events) - 1;
-            var button = LoadMoreButton(rig);
-            var server = rig.Server.ServerTime;
-            var clock = Stopwatch.StartNew();
-            rig.Click(button);
-            var ms = clock.Elapsed.TotalMilliseconds - (rig.Server.ServerTime - server).TotalMilliseconds;
+            var ms = TimedClick(rig, LoadMoreButton(rig));
             if (loaded >= 1000 && early.Count < 40)
             {
                 early.Add(ms);
@@ -170,6 +173,82 @@ internal static class SceneChild
         }
         ChildReport.Write("load-more-1000-ms", Median(early));
         ChildReport.Write("load-more-last-ms", Median(late));
+    }
+
+    /// <summary>
+    /// Median time of one Tab from <paramref name="start"/>, forward then back, each followed by the layout pass the
+    /// window makes before drawing; rows scroll into view as the focus reaches them. The focus must end up back inside
+    /// <paramref name="home"/>.
+    /// </summary>
+    private static double Tabs(AppRig rig, Button start, SceneObject home)
+    {
+        var router = new InputRouter(rig.Scene);
+        router.Focus(start);
+        var times = new List<double>();
+        var tab = InputFrame.Key(InputKey.Tab);
+        var back = InputFrame.Key(InputKey.Tab, shift: true);
+        for (var i = 0; i < 4 * Steps; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            router.Process(i < 2 * Steps ? tab : back);
+            LayoutEngine.Arrange(rig.Scene, AppRig.Window);
+            var ms = clock.Elapsed.TotalMilliseconds;
+            router.SceneChanged();
+            times.Add(ms);
+        }
+        var node = router.Focused?.Owner;
+        while (node is not null && node != home)
+        {
+            node = node.Parent;
+        }
+        if (node is null)
+        {
+            throw new InvalidOperationException("Tab s'est perdu en route.");
+        }
+        return Median(times);
+    }
+
+    /// <summary>
+    /// Median time of one cancellation in a history of <paramref name="rows"/> loaded rows, from the click on the first
+    /// row's « Annuler » to the laid-out list (the row gone at the end of the frame), the server's time left out.
+    /// </summary>
+    private static double Cancel(AppRig rig, int rows)
+    {
+        var events = OpenHistory(rig, 10, rows + 200);
+        while (AppRig.LiveChildren(events) - 1 < rows)
+        {
+            rig.Click(LoadMoreButton(rig));
+        }
+        var times = new List<double>();
+        for (var i = 0; i < 2 * Steps; i++)
+        {
+            var first = events.Children[0];
+            var button = first.FindChild("Panel")!.FindChild("Annuler")!.GetComponent<Button>()!;
+            times.Add(TimedClick(rig, button));
+            if (events.Children[0] == first)
+            {
+                throw new InvalidOperationException("La ligne annulée reste.");
+            }
+        }
+        return Median(times);
+    }
+
+    /// <summary>Signs up with a household of <paramref name="tasks"/> tasks and <paramref name="events"/> completions, opens its history.</summary>
+    private static SceneObject OpenHistory(AppRig rig, int tasks, int events)
+    {
+        rig.SignUpWithHousehold(tasks, events);
+        rig.PickHousehold();
+        rig.Click(rig.Tasks.HistoryButton);
+        return rig.Tasks.History.EventsContainer;
+    }
+
+    /// <summary>Milliseconds from a click to the laid-out scene, the server's own time left out.</summary>
+    private static double TimedClick(AppRig rig, Button button)
+    {
+        var server = rig.Server.ServerTime;
+        var clock = Stopwatch.StartNew();
+        rig.Click(button);
+        return clock.Elapsed.TotalMilliseconds - (rig.Server.ServerTime - server).TotalMilliseconds;
     }
 
     private static Button LoadMoreButton(AppRig rig)

@@ -64,12 +64,12 @@ public sealed class SceneInputTests : IDisposable
         }
     }
 
-    private void OpenHousehold()
+    private void OpenHousehold(int tasks = 1)
     {
         h.Server.OnTask = r => r.Type switch
         {
             TaskRequestType.GetFoyerHistory => TaskScreenFixture.Page(1, 3, hasMore: false),
-            TaskRequestType.ListTasks => TaskScreenFixture.TaskList((1, "Vaisselle", 3)),
+            TaskRequestType.ListTasks => TaskScreenFixture.TaskList([.. Enumerable.Range(1, tasks).Select(i => (i, $"Tâche {i}", 3))]),
             _ => TaskScreenFixture.Ok(),
         };
         h.Click(h.House.MyFoyersButton);
@@ -159,5 +159,29 @@ public sealed class SceneInputTests : IDisposable
         }
         Layout();
         Assert.True(h.House.LogoutButton.Owner.GetComponent<RectLayout>()!.ScreenRect.Bottom <= 400);
+    }
+
+    [Theory]
+    [InlineData(BreloScene.Width, BreloScene.Height)]
+    [InlineData(400, 400)]
+    public void Tab_along_the_task_rows_keeps_the_focused_row_in_sight(float width, float height)
+    {
+        OpenHousehold(tasks: 12);
+        window = new RectF(0, 0, width, height);
+        Layout();
+        var rows = T.TasksContainer.Children;
+        router.Focus(HeadlessScene.ButtonOf(rows[0], "-1 btn (1)"));
+        // Three more buttons in the first row, then four in each of the others, all of them in the list.
+        for (var i = 0; i < (4 * rows.Count) - 1; i++)
+        {
+            Keys(InputFrame.Key(InputKey.Tab));
+            Layout();
+            // The whole row in sight, its name with the focused button.
+            var row = router.Focused!.Owner.Parent!.Parent!;
+            var rect = row.GetComponent<RectLayout>()!.ScreenRect;
+            var view = T.TasksContainer.GetComponent<RectLayout>()!.ScreenRect.Intersect(T.TasksContainer.ClipRect);
+            Assert.True(rect.Y >= view.Y - 0.5f && rect.Bottom <= view.Bottom + 0.5f, $"{row.Name} hors de vue : {rect} dans {view}");
+        }
+        Assert.Same(HeadlessScene.ButtonOf(rows[^1], "Done"), router.Focused);
     }
 }

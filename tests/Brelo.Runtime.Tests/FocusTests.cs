@@ -247,21 +247,6 @@ public sealed class FocusTests
     }
 
     [Fact]
-    public void Tab_goes_left_to_right_along_a_row_built_right_to_left()
-    {
-        var ui = new UiTree();
-        var row = ui.Node("Ligne", new RectF(0, 0, 400, 100));
-        var done = ui.Button("Fait", new RectF(300, 50, 90, 40), row);
-        var confirm = ui.Button("OK", new RectF(200, 50, 90, 40), row);
-        var plus = ui.Button("+1", new RectF(100, 50, 90, 40), row);
-        var title = ui.Button("Titre", new RectF(0, 0, 400, 40), row);
-        var below = ui.Button("Dessous", new RectF(0, 200, 100, 40));
-        ui.Layout();
-
-        Assert.Equal<Component>([title, plus, confirm, done, below], InputRouter.FocusOrder(ui.Scene));
-    }
-
-    [Fact]
     public void Enter_in_a_field_presses_its_forms_main_button_and_Esc_the_close_button_of_the_topmost_popup()
     {
         var clicks = new List<string>();

@@ -194,6 +194,47 @@ public sealed class LayoutTests
         { "the header grown", (_, list, _) => list.Parent!.Children[0].GetComponent<LayoutHints>()!.PreferredHeight = 80 },
         { "a child inside a row moved", (_, list, _) => list.Children[3].Children[0].GetComponent<RectLayout>()!.OffsetMin = new Vector2(7, 2) },
         { "a row re-parented out of the list", (_, list, _) => list.Children[5].SetParent(list.Parent) },
+        // The rows after a removed one slide up with what they hold; each case changes them once they have slid.
+        { "a row removed, then a child inside a slid row moved", (_, list, _) =>
+            {
+                RemoveAndLayOut(list, 1);
+                list.Children[6].Children[0].GetComponent<RectLayout>()!.OffsetMin = new Vector2(9, 1);
+            }
+        },
+        { "two rows removed one pass after the other", (_, list, _) =>
+            {
+                RemoveAndLayOut(list, 2);
+                list.Children[0].Destroy();
+                list.Scene!.RunFrame();
+            }
+        },
+        { "a row removed, then a slid row grown", (_, list, _) =>
+            {
+                RemoveAndLayOut(list, 0);
+                list.Children[7].GetComponent<LayoutHints>()!.PreferredHeight = 75;
+            }
+        },
+        { "a row removed, then the list narrowed", (_, list, _) =>
+            {
+                RemoveAndLayOut(list, 3);
+                list.GetComponent<VerticalStack>()!.PaddingLeft = 12;
+            }
+        },
+        { "a row removed above a row that holds a scrolled list of its own", (t, list, _) =>
+            {
+                var inner = list.Children[8].Children[0];
+                inner.AddComponent<ScrollArea>();
+                for (var i = 0; i < 4; i++)
+                {
+                    t.Child(inner, $"Inner{i}", preferredHeight: 30);
+                }
+                LayoutEngine.Arrange(list.Scene!, Window);
+                inner.GetComponent<ScrollArea>()!.ScrollBy(25);
+                RemoveAndLayOut(list, 1);
+                inner.Children[0].Destroy();
+                list.Scene!.RunFrame();
+            }
+        },
         { "rows removed until a flexible row takes the spare height", (_, list, _) =>
             {
                 list.Children[0].GetComponent<LayoutHints>()!.FlexibleHeight = 1;
@@ -246,6 +287,13 @@ public sealed class LayoutTests
 
         Assert.True(offset == scroll.ScrollOffset, change);
         Assert.True(incremental.SequenceEqual(Snapshot(panel)), change);
+    }
+
+    private static void RemoveAndLayOut(SceneObject list, int row)
+    {
+        list.Children[row].Destroy();
+        list.Scene!.RunFrame();
+        LayoutEngine.Arrange(list.Scene, Window);
     }
 
     private static List<(string, RectF, RectF)> Snapshot(SceneObject root)

@@ -210,21 +210,10 @@ public static class BreloScene
         var userId = UiKit.Label("UserIdText", header, string.Empty, size: 15, height: 40, color: UiKit.Muted, alignment: HorizontalAlignment.Right);
         var loginId = BuildLoginIdCard(connected);
 
-        var create = UiKit.Section("CreerFoyer", connected);
-        UiKit.Label("Titre", create, "Créer un foyer", size: 18, bold: true);
-        var createRow = UiKit.Row("NomEtCreer", create, UiKit.InputHeight);
-        var createInput = UiKit.Input("NomFoyerInput", createRow, "Nom du foyer", InputLimits.RequestText);
-        var createButton = UiKit.HoldOff(UiKit.Button("CreerFoyerButton", createRow, "Créer le foyer", height: UiKit.InputHeight));
-        UiKit.FixedWidth(createButton, 160);
-        FormButtons.Declare(create, defaultButton: createButton);
-
-        var join = UiKit.Section("RejoindreFoyer", connected);
-        UiKit.Label("Titre", join, "Rejoindre un foyer", size: 18, bold: true);
-        var joinRow = UiKit.Row("CodeEtRejoindre", join, UiKit.InputHeight);
-        var joinInput = UiKit.Input("CodeFoyerInput", joinRow, "Code du foyer", InputLimits.RequestText);
-        var joinButton = UiKit.HoldOff(UiKit.Button("RejoindreFoyerButton", joinRow, "Rejoindre", height: UiKit.InputHeight));
-        UiKit.FixedWidth(joinButton, 160);
-        FormButtons.Declare(join, defaultButton: joinButton);
+        var (createInput, createButton) = OneFieldForm(connected, ("CreerFoyer", "Créer un foyer", "NomEtCreer"),
+            ("NomFoyerInput", "Nom du foyer"), ("CreerFoyerButton", "Créer le foyer"));
+        var (joinInput, joinButton) = OneFieldForm(connected, ("RejoindreFoyer", "Rejoindre un foyer", "CodeEtRejoindre"),
+            ("CodeFoyerInput", "Code du foyer"), ("RejoindreFoyerButton", "Rejoindre"));
 
         var actions = UiKit.Row("Actions", connected);
         var myFoyersButton = UiKit.Button("MesFoyersButton", actions, "Mes foyers", UiKit.Secondary);
@@ -257,6 +246,20 @@ public static class BreloScene
         loginPanel.GetComponent<LoginManager>()!.userIdText = userId;
         return new BreloSceneRefs.HouseRefs(manager, connected, createInput, createButton, joinInput, joinButton,
             myFoyersButton, logoutButton, status, userId, loginId, confirm);
+    }
+
+    /// <summary>A titled section whose one row holds a field and the button that Enter in it presses.</summary>
+    private static (TextInput Input, Button Button) OneFieldForm(SceneObject parent, (string Name, string Title, string Row) section,
+        (string Name, string Placeholder) field, (string Name, string Text) button)
+    {
+        var form = UiKit.Section(section.Name, parent);
+        UiKit.Label("Titre", form, section.Title, size: 18, bold: true);
+        var row = UiKit.Row(section.Row, form, UiKit.InputHeight);
+        var input = UiKit.Input(field.Name, row, field.Placeholder, InputLimits.RequestText);
+        var send = UiKit.HoldOff(UiKit.Button(button.Name, row, button.Text, height: UiKit.InputHeight));
+        UiKit.FixedWidth(send, 160);
+        FormButtons.Declare(form, defaultButton: send);
+        return (input, send);
     }
 
     /// <summary>The card that offers the login ID: hidden until asked for, then shown or copied.</summary>

@@ -139,23 +139,9 @@ public sealed class HouseConnectionManager : Component
         SetInteractable(false);
         SetStatus(progress);
         var sentBefore = signOutCount;
-        FoyerResponse response;
-        try
+        var response = await FormRequest.SendAsync(send, tooLongStatus, Unlock, nameof(HouseConnectionManager));
+        if (response is null)
         {
-            response = await send();
-        }
-        catch (PayloadOverflowException)
-        {
-            SetInteractable(true);
-            SetStatus(tooLongStatus);
-            return;
-        }
-        catch (Exception e)
-        {
-            // The request never left: the error goes to the log, the buttons come back.
-            Log.Error("[HouseConnectionManager] Envoi impossible : " + e);
-            SetInteractable(true);
-            SetStatus("La requête n'a pas pu être envoyée.");
             return;
         }
         SetInteractable(true);
@@ -234,5 +220,11 @@ public sealed class HouseConnectionManager : Component
     {
         createFoyerButton.Interactable = interactable;
         joinFoyerButton.Interactable = interactable;
+    }
+
+    private void Unlock(string status)
+    {
+        SetInteractable(true);
+        SetStatus(status);
     }
 }

@@ -94,22 +94,14 @@ public sealed class LoginManager : Component
         }
         SetStatus("Connexion automatique...");
         SetInteractable(false);
-        UserResponse response;
-        try
+        // A request that never left keeps the stored credentials: they are the only way back into the account.
+        var response = await FormRequest.SendAsync(
+            () => UserNetworkService.Instance.LoginAsync(LocalUserStorage.LoadToken() ?? string.Empty),
+            "ID de connexion enregistré trop long pour être envoyé.",
+            Unlock,
+            nameof(LoginManager));
+        if (response is null)
         {
-            response = await UserNetworkService.Instance.LoginAsync(LocalUserStorage.LoadToken() ?? string.Empty);
-        }
-        catch (PayloadOverflowException)
-        {
-            // The stored credentials stay: they are the only way back into the account.
-            SetInteractable(true);
-            SetStatus("ID de connexion enregistré trop long pour être envoyé.");
-            return;
-        }
-        catch (Exception e)
-        {
-            // The request never left: keep the credentials and give the buttons back.
-            ReportSendFailure(e);
             return;
         }
         if (response.Success)
@@ -161,20 +153,9 @@ public sealed class LoginManager : Component
     {
         SetInteractable(false);
         SetStatus(progress);
-        UserResponse response;
-        try
+        var response = await FormRequest.SendAsync(send, tooLongStatus, Unlock, nameof(LoginManager));
+        if (response is null)
         {
-            response = await send();
-        }
-        catch (PayloadOverflowException)
-        {
-            SetInteractable(true);
-            SetStatus(tooLongStatus);
-            return;
-        }
-        catch (Exception e)
-        {
-            ReportSendFailure(e);
             return;
         }
         if (response.Success)
@@ -205,11 +186,10 @@ public sealed class LoginManager : Component
     }
 
     /// <summary>A request that could not be sent: the error goes to the log, the buttons come back.</summary>
-    private void ReportSendFailure(Exception e)
+    private void Unlock(string status)
     {
-        Log.Error("[LoginManager] Envoi impossible : " + e);
         SetInteractable(true);
-        SetStatus("La requête n'a pas pu être envoyée.");
+        SetStatus(status);
     }
 
     private void SetStatus(string message)

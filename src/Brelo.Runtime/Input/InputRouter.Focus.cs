@@ -26,7 +26,11 @@ public sealed partial class InputRouter
     {
         ArgumentNullException.ThrowIfNull(scene);
         var order = new List<Component>();
-        Collect(scene, scene.Root, null, order);
+        var walk = new FocusWalk(scene, c => CanFocus(scene, c));
+        for (var next = walk.Next(null, 1); next is not null && (order.Count == 0 || next != order[0]); next = walk.Next(next, 1))
+        {
+            order.Add(next);
+        }
         return order;
     }
 
@@ -135,21 +139,9 @@ public sealed partial class InputRouter
 
     private void MoveFocus(int step)
     {
-        var order = new List<Component>();
-        // The focused control stands in the order even while unusable, so that Tab goes on from its place.
-        Collect(scene, scene.Root, focus, order);
-        var index = focus is null ? -1 : order.IndexOf(focus);
-        var start = index >= 0 ? index : step > 0 ? -1 : order.Count;
-        Component? next = null;
-        for (var k = 1; k <= order.Count; k++)
-        {
-            var candidate = order[(((start + (k * step)) % order.Count) + order.Count) % order.Count];
-            if (candidate != focus || focusLive)
-            {
-                next = candidate;
-                break;
-            }
-        }
+        // The focused control keeps its place in the order even while unusable, so that Tab goes on from there.
+        var walk = new FocusWalk(scene, c => c == focus ? focusLive : CanFocus(scene, c));
+        var next = walk.Next(focus, step);
         Focus(next);
         if (next is not null && ScrollIntoView(next.Owner))
         {
@@ -158,7 +150,10 @@ public sealed partial class InputRouter
         }
     }
 
-    /// <summary>Scrolls the enclosing lists so that an object reached from the keyboard can be seen; answers whether any moved.</summary>
+    /// <summary>
+    /// Scrolls the enclosing lists so that an object reached from the keyboard can be seen, with the whole row of the
+    /// list that holds it when the row fits (what the control acts on is then seen with it); answers whether any moved.
+    /// </summary>
     private static bool ScrollIntoView(SceneObject target)
     {
         if (target.GetComponent<RectLayout>() is not { } layout)
@@ -167,14 +162,17 @@ public sealed partial class InputRouter
         }
         var moved = false;
         var rect = layout.ScreenRect;
-        for (var node = target.Parent; node is not null; node = node.Parent)
+        var child = target;
+        for (var node = target.Parent; node is not null; child = node, node = node.Parent)
         {
             if (node.GetComponent<ScrollArea>() is not { IsActive: true } area || node.GetComponent<RectLayout>() is not { } viewport)
             {
                 continue;
             }
             var view = viewport.ScreenRect;
-            var shift = rect.Bottom > view.Bottom ? Math.Min(rect.Bottom - view.Bottom, rect.Y - view.Y) : rect.Y < view.Y ? rect.Y - view.Y : 0;
+            var wanted = child.GetComponent<RectLayout>()?.ScreenRect is { } row && row.Height <= view.Height
+                && row.Y <= rect.Y && row.Bottom >= rect.Bottom ? row : rect;
+            var shift = wanted.Bottom > view.Bottom ? Math.Min(wanted.Bottom - view.Bottom, wanted.Y - view.Y) : wanted.Y < view.Y ? wanted.Y - view.Y : 0;
             if (shift != 0)
             {
                 area.ScrollBy(shift);
@@ -197,66 +195,4 @@ public sealed partial class InputRouter
             _ => false,
         }
         && !component.Owner.IsDestroyPending && component.Owner.ActiveInHierarchy;
-
-    private static bool IsFocusKind(Component component) => component is Button or TextInput;
-
-    // Tree order, except that siblings side by side (a row of buttons) come left to right, then top to bottom.
-    private static void Collect(Scene.Scene scene, SceneObject node, Component? include, List<Component> order)
-    {
-        if (!node.ActiveInHierarchy || node.IsDestroyed)
-        {
-            return;
-        }
-        foreach (var component in node.Components)
-        {
-            if (IsFocusKind(component) && (component == include || CanFocus(scene, component)))
-            {
-                order.Add(component);
-            }
-        }
-        var children = ReadingOrder(node.Children);
-        foreach (var child in children)
-        {
-            Collect(scene, child, include, order);
-        }
-    }
-
-    private static IReadOnlyList<SceneObject> ReadingOrder(IReadOnlyList<SceneObject> children)
-    {
-        if (children.Count < 2)
-        {
-            return children;
-        }
-        var sorted = new List<SceneObject>(children);
-        // Insertion sort: stable, and the lists are short.
-        for (var i = 1; i < sorted.Count; i++)
-        {
-            var item = sorted[i];
-            var j = i - 1;
-            while (j >= 0 && ComesBefore(item, sorted[j]))
-            {
-                sorted[j + 1] = sorted[j];
-                j--;
-            }
-            sorted[j + 1] = item;
-        }
-        return sorted;
-    }
-
-    // Side by side (their heights overlap): the one on the left first; otherwise the one above.
-    private static bool ComesBefore(SceneObject a, SceneObject b)
-    {
-        if (a.GetComponent<RectLayout>() is not { } la || b.GetComponent<RectLayout>() is not { } lb)
-        {
-            return false;
-        }
-        var ra = la.ScreenRect;
-        var rb = lb.ScreenRect;
-        if (ra.Width <= 0 || ra.Height <= 0 || rb.Width <= 0 || rb.Height <= 0)
-        {
-            return false;
-        }
-        var sideBySide = ra.Y < rb.Bottom && rb.Y < ra.Bottom;
-        return sideBySide ? ra.X < rb.X : ra.Y < rb.Y;
-    }
 }

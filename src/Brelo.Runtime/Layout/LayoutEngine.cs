@@ -81,7 +81,8 @@ public static class LayoutEngine
 
     private static void Arrange(SceneObject node, RectF rect, RectF clip, ScrollArea? context, bool force)
     {
-        var same = !force && node.IsArranged && node.ArrangedRect == rect && node.ArrangedClip == clip && node.ScrollContext == context;
+        // A row that slid is placed again from its new place, with all it holds.
+        var same = !force && node.IsArranged && node.Drift == 0 && node.ArrangedRect == rect && node.ArrangedClip == clip && node.ScrollContext == context;
         if (same && !node.NeedsLayout)
         {
             return;
@@ -128,7 +129,7 @@ public static class LayoutEngine
             {
                 continue;
             }
-            Arrange(child, child.ArrangedRect, child.ArrangedClip, child.ScrollContext, force);
+            Arrange(child, child.CurrentRect, child.ArrangedClip, child.ScrollContext, force);
         }
     }
 
@@ -233,9 +234,26 @@ public static class LayoutEngine
             child.StackIndex = stacked.Count;
             stacked.Add(child);
             flexThrough.Add(flexSoFar);
-            Arrange(child, new RectF(x, y, width, height), inner, scroll, force);
+            var placed = new RectF(x, y, width, height);
+            if (!force && CanSlide(child, placed, inner, scroll))
+            {
+                // Only moved up or down (the rows after one that went away): what it holds keeps its layout.
+                child.Drift = y - child.ArrangedRect.Y;
+            }
+            else
+            {
+                Arrange(child, placed, inner, scroll, force);
+            }
             y += height + spacing;
         }
+    }
+
+    // A row with nothing to lay out below it, placed again at its width and height, in the same list and clip.
+    private static bool CanSlide(SceneObject row, RectF placed, RectF inner, ScrollArea scroll)
+    {
+        var last = row.ArrangedRect;
+        return row.IsArranged && !row.NeedsLayout && row.ScrollContext == scroll && row.StackRow == row && row.ArrangedClip == inner
+            && last.X == placed.X && last.Width == placed.Width && last.Height == placed.Height;
     }
 
     // Preferred width hint (at least the minimum), else the minimum, else -1: the child shares the spare width.

@@ -39,8 +39,8 @@ public sealed class RectLayout : Component
     {
         get
         {
-            var context = OwnerOrNull?.ScrollContext;
-            return context is null ? laidOut : laidOut with { Y = laidOut.Y - ScrollArea.TotalOffset(context) };
+            var owner = OwnerOrNull;
+            return owner?.ScrollContext is null ? laidOut : laidOut with { Y = laidOut.Y - owner.ScreenShift };
         }
     }
 

@@ -90,16 +90,8 @@ public sealed class ScrollArea : Component
         scrollOffset = Math.Clamp(scrollOffset, 0, Math.Max(0, ContentHeight - viewport.Height));
     }
 
-    /// <summary>How far up the content below <paramref name="area"/> is moved: its offset and those of the areas around it.</summary>
-    internal static float TotalOffset(ScrollArea? area)
-    {
-        var total = 0f;
-        for (var a = area; a is not null; a = a.OwnerOrNull?.ScrollContext)
-        {
-            total += a.scrollOffset;
-        }
-        return total;
-    }
+    /// <summary>How far up the content below <paramref name="area"/> is moved: its offset and how far its own object is moved.</summary>
+    internal static float TotalOffset(ScrollArea area) => area.scrollOffset + (area.OwnerOrNull?.ScreenShift ?? 0);
 
     /// <summary>
     /// The part of <see cref="StackedChildren"/> that meets the visible area (first index, count), from the last layout

@@ -20,11 +20,28 @@ public sealed partial class SceneObject
     public RectF ClipRect => ScrollContext is { } area ? area.ScreenViewport : arrangedClip;
 
     /// <summary>The rectangle of the last pass in window pixels: moved by the offsets of the scroll areas above.</summary>
-    internal RectF ScreenArrangedRect =>
-        ScrollContext is { } area ? ArrangedRect with { Y = ArrangedRect.Y - ScrollArea.TotalOffset(area) } : ArrangedRect;
+    internal RectF ScreenArrangedRect => ScrollContext is null ? ArrangedRect : ArrangedRect with { Y = ArrangedRect.Y - ScreenShift };
+
+    /// <summary>
+    /// How far up the rectangles of the last pass are moved on screen: by the offsets of the scroll areas above, less
+    /// how far the rows holding this object slid down since they were placed.
+    /// </summary>
+    internal float ScreenShift => ScrollContext is { } area ? ScrollArea.TotalOffset(area) - (StackRow?.Drift ?? 0) : 0;
 
     /// <summary>The nearest scroll area above this object, from the last layout pass.</summary>
     internal ScrollArea? ScrollContext { get; private set; }
+
+    /// <summary>The child of <see cref="ScrollContext"/>'s object that holds this one (or is it).</summary>
+    internal SceneObject? StackRow { get; private set; }
+
+    /// <summary>
+    /// How far a row of a scroll area slid down since the pass that placed it: the rows after one that went away move
+    /// up by this alone, without placing what they hold again.
+    /// </summary>
+    internal float Drift { get; set; }
+
+    /// <summary>Where the object is now in layout space: its rectangle of the last pass, slid with its row.</summary>
+    internal RectF CurrentRect => Drift == 0 ? ArrangedRect : ArrangedRect with { Y = ArrangedRect.Y + Drift };
 
     /// <summary>Whether a layout pass has placed this object since it was made.</summary>
     internal bool IsArranged { get; private set; }
@@ -57,6 +74,8 @@ public sealed partial class SceneObject
         ArrangedRect = rect;
         arrangedClip = clip;
         ScrollContext = context;
+        StackRow = context is null ? null : Parent is { } parent && parent.ScrollContext == context ? parent.StackRow : this;
+        Drift = 0;
         IsArranged = true;
         firstChildToPlace = int.MaxValue;
         ScrollPending = false;
