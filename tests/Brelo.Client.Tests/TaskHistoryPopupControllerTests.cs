@@ -124,8 +124,9 @@ public sealed class TaskHistoryPopupControllerTests : IDisposable
     }
 
     [Fact]
-    public void Offsets_follow_the_events_received_and_cancellations_do_not_lower_them()
+    public void Offsets_follow_the_events_received_and_each_cancellation_takes_one_off()
     {
+        // The server drops cancelled events: after two cancellations among the first five, the sixth is at offset 3.
         Script(Page(1, 3, hasMore: true), Page(4, 2, hasMore: true), Page(6, 1, hasMore: false));
         f.Place(popup);
         f.Click(LoadMore!);
@@ -134,14 +135,30 @@ public sealed class TaskHistoryPopupControllerTests : IDisposable
         f.Click(TaskScreenFixture.ButtonOf(popup.SpawnedRows[0], "Annuler"));
         f.Click(TaskScreenFixture.ButtonOf(popup.SpawnedRows[2], "Annuler"));
         Assert.Equal([2, 3, 5], popup.SpawnedRows.Select(EventId));
-        Assert.Equal(5, popup.LoadedCount);
+        Assert.Equal(3, popup.LoadedCount);
 
         f.Click(LoadMore!);
 
-        Assert.Equal([0, 3, 5], Offsets);
+        Assert.Equal([0, 3, 3], Offsets);
         Assert.Equal([2, 3, 5, 6], popup.SpawnedRows.Select(EventId));
         Assert.Equal(popup.SpawnedRows, Container.Children);
         Assert.Null(popup.LoadMoreRow);
+    }
+
+    [Fact]
+    public void A_page_that_repeats_events_already_received_shows_each_of_them_once()
+    {
+        // A refused cancellation still stands on the server, so the next page starts one event early.
+        var pages = new Queue<TaskResponse>([Page(1, 3, hasMore: true), Page(3, 3, hasMore: false)]);
+        f.Server.OnTask = r => r.Type == TaskRequestType.CancelEvent ? TaskScreenFixture.Refused("Erreur serveur.") : pages.Dequeue();
+        f.Place(popup);
+        f.Click(TaskScreenFixture.ButtonOf(popup.SpawnedRows[1], "Annuler"));
+
+        f.Click(LoadMore!);
+
+        Assert.Equal([0, 2], Offsets);
+        Assert.Equal([1, 3, 4, 5], popup.SpawnedRows.Select(EventId));
+        Assert.Equal(5, popup.LoadedCount);
     }
 
     [Fact]

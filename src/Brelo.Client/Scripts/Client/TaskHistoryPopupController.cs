@@ -27,6 +27,10 @@ public sealed class TaskHistoryPopupController : Component
     internal const float LoadMoreRowHeight = 40f;
 
     private readonly List<SceneObject> spawnedRows = [];
+
+    // Every event received since the last refresh, cancelled ones included: a page that starts one event early
+    // (the server still counts a cancellation that failed) must not show an event twice.
+    private readonly HashSet<int> receivedEventIds = [];
     private SceneObject? loadMoreRow;
     private int loadedCount;
     private bool hasMore;
@@ -38,7 +42,7 @@ public sealed class TaskHistoryPopupController : Component
     /// <summary>The current load-more row, if any.</summary>
     internal SceneObject? LoadMoreRow => loadMoreRow;
 
-    /// <summary>Events received since the last refresh: the offset of the next page.</summary>
+    /// <summary>Events received since the last refresh, less the ones cancelled since: the offset of the next page.</summary>
     internal int LoadedCount => loadedCount;
 
     /// <summary>Hides the popup.</summary>
@@ -63,6 +67,7 @@ public sealed class TaskHistoryPopupController : Component
     private async Task RefreshAsync()
     {
         ClearRows();
+        receivedEventIds.Clear();
         loadedCount = 0;
         hasMore = false;
         // An answer asked for before the latest activation belongs to a list that is gone.
@@ -142,6 +147,10 @@ public sealed class TaskHistoryPopupController : Component
     {
         foreach (var evt in response.Events)
         {
+            if (!receivedEventIds.Add(evt.Id))
+            {
+                continue;
+            }
             try
             {
                 SpawnRow(evt);
@@ -221,6 +230,12 @@ public sealed class TaskHistoryPopupController : Component
     {
         spawnedRows.Remove(row);
         row.Destroy();
+        // The server drops a cancelled event from the history, so the next page starts one event earlier; were the
+        // offset kept, the event after the last one shown would never be listed.
+        if (loadedCount > 0)
+        {
+            loadedCount--;
+        }
         _ = SendCancelAsync(taskId, eventId);
     }
 
