@@ -23,7 +23,7 @@ public abstract class RequestService<TRequest, TResponse> : Component
 
     // The time-out of each pending request, cancelled by its answer so that an answered request leaves no timer behind
     // to wake the main thread later.
-    private readonly Dictionary<uint, (ITimer Timer, TaskCompletionSource Over)> timeouts = [];
+    private readonly Dictionary<uint, ITimer> timeouts = [];
     private readonly string requestMessageName;
     private readonly string responseMessageName;
     private readonly int requestTimeoutSeconds;
@@ -114,7 +114,7 @@ public abstract class RequestService<TRequest, TResponse> : Component
             pendingRequests.Remove(requestId);
             throw;
         }
-        _ = TimeoutRequestAsync(requestId, completion);
+        StartTimeout(requestId, completion);
         return completion.Task;
     }
 
@@ -148,12 +148,11 @@ public abstract class RequestService<TRequest, TResponse> : Component
         NetLink.Current!.SendNamedMessage(messageName, targetClientId, writer);
     }
 
-    /// <summary>Starts the request's time-out; the task ends when it fires or when the answer stops it.</summary>
-    private Task TimeoutRequestAsync(uint requestId, TaskCompletionSource<TResponse> completion)
+    /// <summary>Starts the request's time-out, which its answer stops.</summary>
+    private void StartTimeout(uint requestId, TaskCompletionSource<TResponse> completion)
     {
         var time = Scene?.Time ?? TimeProvider.System;
         var mainThread = SynchronizationContext.Current;
-        var over = new TaskCompletionSource();
         var state = (Service: this, Id: requestId, Completion: completion, MainThread: mainThread);
         // A timer of its own rather than an awaited delay: stopped by the answer, it posts nothing at all.
         var timer = time.CreateTimer(static s =>
@@ -170,8 +169,7 @@ public abstract class RequestService<TRequest, TResponse> : Component
                 service.TimeOut(id, source);
             }, s);
         }, state, TimeSpan.FromMilliseconds(requestTimeoutSeconds * 1000), Timeout.InfiniteTimeSpan);
-        timeouts[requestId] = (timer, over);
-        return over.Task;
+        timeouts[requestId] = timer;
     }
 
     private void TimeOut(uint requestId, TaskCompletionSource<TResponse> completion)
@@ -187,10 +185,9 @@ public abstract class RequestService<TRequest, TResponse> : Component
 
     private void StopTimeout(uint requestId)
     {
-        if (timeouts.Remove(requestId, out var timeout))
+        if (timeouts.Remove(requestId, out var timer))
         {
-            timeout.Timer.Dispose();
-            timeout.Over.TrySetResult();
+            timer.Dispose();
         }
     }
 
