@@ -17,8 +17,6 @@ public sealed class TaskItemView : Component
 
     internal const string DoneAcknowledgement = "C'est noté !";
 
-    private const string UnsentText = "La requête n'a pas pu être envoyée.";
-
     private static readonly Rgba ErrorColor = Rgba.FromBytes(193, 67, 45);
     private static readonly Rgba AcknowledgementColor = Rgba.FromBytes(42, 157, 143);
 
@@ -120,7 +118,7 @@ public sealed class TaskItemView : Component
         }
         catch when (IsAlive(this))
         {
-            SetMessage(UnsentText, error: true);
+            SetMessage(FormRequest.UnsentStatus, error: true);
             throw;
         }
         finally
@@ -150,7 +148,7 @@ public sealed class TaskItemView : Component
         }
         catch when (IsAlive(this))
         {
-            SetMessage(UnsentText, error: true);
+            SetMessage(FormRequest.UnsentStatus, error: true);
             throw;
         }
         finally
