@@ -39,23 +39,24 @@ public static class UserSession
 
     public static void Clear()
     {
-        IsLoggedIn = false;
-        UserId = 0;
-        Nom = null;
-        LoginId = null;
-        LoginIdStored = false;
+        Forget();
         LoggedOut?.Invoke();
     }
 
     /// <summary>Back to the start-of-process state, handlers included, without raising anything.</summary>
     internal static void ResetForTests()
     {
+        Forget();
+        LoggedIn = null;
+        LoggedOut = null;
+    }
+
+    private static void Forget()
+    {
         IsLoggedIn = false;
         UserId = 0;
         Nom = null;
         LoginId = null;
         LoginIdStored = false;
-        LoggedIn = null;
-        LoggedOut = null;
     }
 }
