@@ -25,9 +25,6 @@ public sealed class LoginIdView : Component
 
     private bool revealed;
 
-    /// <summary>Whether the ID is shown in the clear.</summary>
-    public bool Revealed => revealed;
-
     protected override void OnActivated()
     {
         revealButton.Clicked += OnRevealClicked;
