@@ -67,9 +67,6 @@ public sealed class LabelTooltip
         return false;
     }
 
-    /// <summary>Whether the tooltip waits to appear (the host then keeps looking at the time).</summary>
-    public bool Pending => target is not null && Shown is null;
-
     /// <summary>Where a box of <paramref name="size"/> goes: below and right of the pointer, kept inside the window.</summary>
     public static Vector2 Place(Vector2 pointer, Vector2 size, RectF window)
     {
