@@ -24,6 +24,7 @@ internal sealed class RaylibInput : IDisposable
     private readonly List<int> chars = [];
     private bool shiftBefore;
     private bool controlBefore;
+    private bool mouseWasDown;
 
     /// <summary>Whether the last poll brought a key or a character.</summary>
     public bool SawKeys { get; private set; }
@@ -32,7 +33,7 @@ internal sealed class RaylibInput : IDisposable
     public bool SawButtonOrWheel { get; private set; }
 
     /// <summary>What happened since the last poll.</summary>
-    public InputFrame Read(bool mouseWasDown)
+    public InputFrame Read()
     {
         keys.Clear();
         repeats.Clear();
@@ -64,7 +65,8 @@ internal sealed class RaylibInput : IDisposable
         }
         var shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         var control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
-        var strokes = keys.Count + repeats.Count + chars.Count == 0
+        SawKeys = keys.Count + repeats.Count + chars.Count > 0;
+        var strokes = !SawKeys
             ? []
             : KeyQueueMerge.Merge(keys, repeats, chars, new ModifierState(shiftBefore, shift), new ModifierState(controlBefore, control));
         shiftBefore = shift;
@@ -72,8 +74,8 @@ internal sealed class RaylibInput : IDisposable
 
         var wheel = GetMouseWheelMoveV();
         var down = IsMouseButtonDown(MouseButton.Left);
-        SawKeys = keys.Count + repeats.Count + chars.Count > 0;
         SawButtonOrWheel = wheel.X != 0 || wheel.Y != 0 || down != mouseWasDown;
+        mouseWasDown = down;
         return new InputFrame
         {
             Mouse = GetMousePosition(),

@@ -124,19 +124,15 @@ public sealed class WindowHost
         var caretActivity = -1L;
         var lastInput = TimeSpan.Zero;
         var caretShown = true;
-        var mouseDown = false;
-        var mouse = new System.Numerics.Vector2(float.NaN, float.NaN);
         var context = new PaintContext(font, Input, new RectF(0, 0, options.Width, options.Height));
 
         while (!stopRequested && !WindowShouldClose())
         {
             wake.Reset();
-            var frame = input.Read(mouseDown);
+            var frame = input.Read();
             var now = clock.Elapsed;
-            pacer.Saw(now, frame.Mouse != mouse, input.SawKeys, input.SawButtonOrWheel);
-            mouse = frame.Mouse;
-            mouseDown = frame.MouseDown;
             Input.Process(frame);
+            pacer.Saw(now, Input.MouseMoved, input.SawKeys, input.SawButtonOrWheel);
 
             // A frame runs when work waits (posted work, first frames, destructions), and otherwise once a second for
             // components with a frame call; it draws only when what it ran changed something visible.
