@@ -21,7 +21,6 @@ public static class BarChartPainter
     private static readonly Color Frame = new(210, 210, 218, 255);
     private static readonly Color HoverBand = new(0, 0, 0, 18);
     private static readonly Color TooltipFace = new(250, 250, 252, 255);
-    private static readonly Color Thumb = new(0, 0, 0, 70);
     private static readonly Color Track = new(0, 0, 0, 14);
 
     /// <summary>The colour of a palette slot (<see cref="BarRect.ColorSlot"/>, <see cref="LegendEntry.ColorSlot"/>).</summary>
@@ -139,7 +138,7 @@ public static class BarChartPainter
             var thumb = Math.Max(10, view.Height * view.Height / layout.LegendContentHeight);
             var y = view.Y + ((view.Height - thumb) * scroll / layout.LegendMaxScroll);
             Raylib.DrawRectangleRec(new Rectangle(view.Right - 4, view.Y, 4, view.Height), Track);
-            Raylib.DrawRectangleRounded(new Rectangle(view.Right - 4, y, 4, thumb), 1f, 4, Thumb);
+            Raylib.DrawRectangleRounded(new Rectangle(view.Right - 4, y, 4, thumb), 1f, 4, Palette.Thumb);
         }
     }
 
@@ -240,7 +239,7 @@ public static class BarChartPainter
         var thumb = Math.Max(16, plot.Width * plot.Width / layout.ContentWidth);
         var x = plot.X + ((plot.Width - thumb) * scroll / layout.MaxScroll);
         Raylib.DrawRectangleRec(new Rectangle(plot.X, y, plot.Width, 4), Track);
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, thumb, 4), 1f, 4, Thumb);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, thumb, 4), 1f, 4, Palette.Thumb);
     }
 
     private static void DrawTooltip(ChartTooltipContent content, RectF box, FontAtlas font)
