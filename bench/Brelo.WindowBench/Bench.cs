@@ -31,7 +31,12 @@ internal sealed class Bench(int idleSeconds)
         var bareFirst = FirstFrame("bare");
         rows.Add(("Process start to first frame shown, median of 3 (ms)", Ms(hostFirst), Ms(bareFirst)));
         rows.Add(("First frame / bare window's first frame", Ratio(hostFirst / bareFirst), "1.00"));
-        rows.AddRange(HoverBench.Rows());
+        // The hover frame of the statistics charts: the pointer moves to another column at every frame.
+        var hover100 = Frame("hover", 100);
+        var hover10k = Frame("hover", 10_000);
+        rows.Add(("Processor time per hover frame, statistics of 100 entries, median of 3 (ms)", Ms(hover100), "–"));
+        rows.Add(("Processor time per hover frame, statistics of 10,000 entries, median of 3 (ms)", Ms(hover10k), "–"));
+        rows.Add(("10,000-entry hover frame / 100-entry hover frame", Ratio(hover10k / hover100), "–"));
 
         var text = new StringBuilder();
         text.AppendLine("# Window cost");
