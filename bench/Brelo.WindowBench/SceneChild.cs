@@ -38,9 +38,6 @@ internal static class SceneChild
             case "clear":
                 ChildReport.Write("clear-ms", Clear(rig, n));
                 break;
-            case "pick":
-                ChildReport.Write("pick-laid-out-ms", Pick(rig, n));
-                break;
             case "load-more":
                 LoadMore(rig, n);
                 break;
@@ -121,30 +118,6 @@ internal static class SceneChild
             {
                 times.Add(ms);
             }
-        }
-        return Median(times);
-    }
-
-    /// <summary>Median time from a pick to the laid-out task list of <paramref name="tasks"/> rows, without drawing.</summary>
-    private static double Pick(AppRig rig, int tasks)
-    {
-        rig.SignUpWithHousehold(tasks);
-        var times = new List<double>();
-        // More runs of a short list: its first ones still run code the runtime has not optimised yet.
-        var runs = tasks < 10000 ? 16 : 9;
-        for (var run = 0; run < runs; run++)
-        {
-            rig.Click(rig.Refs.House.MyFoyersButton);
-            var ms = TimedClick(rig, rig.PickButton());
-            if (rig.TaskRows() != tasks)
-            {
-                throw new InvalidOperationException("Liste incomplète.");
-            }
-            if (run >= runs / 3)
-            {
-                times.Add(ms);
-            }
-            rig.Click(rig.Refs.MonFoyer.BackButton);
         }
         return Median(times);
     }
