@@ -5,6 +5,7 @@ using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
+using static Brelo.WindowBench.Figures;
 
 namespace Brelo.WindowBench;
 
@@ -229,11 +230,5 @@ internal static class SceneChild
         var children = rig.Tasks.History.EventsContainer.Children;
         var last = children[^1];
         return last.Name == "LoadMoreRow" ? last.GetComponent<Button>()! : throw new InvalidOperationException("Pas de « Charger plus ».");
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }
