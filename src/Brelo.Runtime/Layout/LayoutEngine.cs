@@ -81,10 +81,6 @@ public static class LayoutEngine
         var from = same ? node.FirstChildToPlace : 0;
         node.TakeArrangement(rect, clip, context);
         var dirty = node.TakeDirtyChildren();
-        if (node.GetComponent<RectLayout>() is { } own)
-        {
-            own.LaidOut = rect;
-        }
 
         if (node.GetComponent<ScrollArea>() is { } scroll)
         {
