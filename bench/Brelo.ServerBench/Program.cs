@@ -214,11 +214,7 @@ if (outPath is not null)
 }
 return 0;
 
-static double Median(List<double> samples)
-{
-    var sorted = samples.Order().ToArray();
-    return sorted[sorted.Length / 2];
-}
+static double Median(List<double> samples) => Stats.Percentile(samples, 50);
 
 static void WaitFor(Func<bool> condition, string what)
 {

@@ -53,14 +53,6 @@ internal sealed class WireClient : IDisposable
         }
     }
 
-    /// <summary>Sends one named message with an empty payload.</summary>
-    public async Task SendEmptyAsync(string name)
-    {
-        var buffer = new ArrayBufferWriter<byte>();
-        NamedMessageFraming.WriteFrame(buffer, name, []);
-        await socket.SendAsync(buffer.WrittenMemory, WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
-    }
-
     /// <summary>Reads and drops messages until the server's close; answers its text.</summary>
     public async Task<string> ReadUntilCloseAsync()
     {

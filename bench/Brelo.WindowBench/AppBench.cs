@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using static Brelo.WindowBench.Figures;
 
 namespace Brelo.WindowBench;
 
@@ -14,19 +15,19 @@ internal sealed class AppBench(int idleSeconds)
     public string Section()
     {
         var rows = new List<(string Label, string Value, string Target)>();
-        var pick1k = Median(() => Value("app", "pick", 1000, "pick-drawn-ms"));
-        var pick10k = Median(() => Value("app", "pick", 10000, "pick-drawn-ms"));
+        var pick1k = MedianOfThree(() => Value("app", "pick", 1000, "pick-drawn-ms"));
+        var pick10k = MedianOfThree(() => Value("app", "pick", 10000, "pick-drawn-ms"));
         rows.Add(("Pick a household to task list drawn, 1,000 tasks (ms)", Ms(pick1k), ""));
         rows.Add(("Pick a household to task list drawn, 10,000 tasks (ms)", Ms(pick10k), "≤ 150"));
         rows.Add(("10,000-task pick / 1,000-task pick", Ratio(pick10k / pick1k), "≤ 11"));
 
-        var wheelTasks = Median(() => Value("scene", "wheel-tasks", 10000, "wheel-layout-ms"));
-        var wheelHistory = Median(() => Value("scene", "wheel-history", 10000, "wheel-layout-ms"));
+        var wheelTasks = MedianOfThree(() => Value("scene", "wheel-tasks", 10000, "wheel-layout-ms"));
+        var wheelHistory = MedianOfThree(() => Value("scene", "wheel-history", 10000, "wheel-layout-ms"));
         rows.Add(("Layout of one wheel step, task list of 10,000 rows (ms)", Ms(wheelTasks, "F3"), "≤ 2"));
         rows.Add(("Layout of one wheel step, history over 10,000 task rows (ms)", Ms(wheelHistory, "F3"), "≤ 2"));
 
-        var clear1k = Median(() => Value("scene", "clear", 1000, "clear-ms"));
-        var clear40k = Median(() => Value("scene", "clear", 40000, "clear-ms"));
+        var clear1k = MedianOfThree(() => Value("scene", "clear", 1000, "clear-ms"));
+        var clear40k = MedianOfThree(() => Value("scene", "clear", 40000, "clear-ms"));
         rows.Add(("Clearing 1,000 task rows (ms)", Ms(clear1k, "F2"), ""));
         rows.Add(("Clearing 40,000 task rows (ms)", Ms(clear40k, "F2"), ""));
         rows.Add(("40,000-row clearing / 1,000-row clearing", Ratio(clear40k / clear1k), "≤ 40"));
@@ -36,15 +37,15 @@ internal sealed class AppBench(int idleSeconds)
         rows.Add(("« Charger plus » at 20,000 loaded rows (ms)", Ms(loadMore[1], "F2"), ""));
         rows.Add(("20,000-row / 1,000-row « Charger plus »", Ratio(loadMore[1] / loadMore[0]), "≤ 1.5"));
 
-        var cancel1k = Median(() => Value("scene", "cancel", 1000, "cancel-ms"));
-        var cancel20k = Median(() => Value("scene", "cancel", 20000, "cancel-ms"));
+        var cancel1k = MedianOfThree(() => Value("scene", "cancel", 1000, "cancel-ms"));
+        var cancel20k = MedianOfThree(() => Value("scene", "cancel", 20000, "cancel-ms"));
         rows.Add(("Cancelling the first history row, 1,000 loaded rows (ms)", Ms(cancel1k, "F2"), ""));
         rows.Add(("Cancelling the first history row, 20,000 loaded rows (ms)", Ms(cancel20k, "F2"), ""));
         rows.Add(("20,000-row / 1,000-row cancellation", Ratio(cancel20k / cancel1k), ""));
 
-        var tab1k = Median(() => Value("scene", "tab", 1000, "tab-ms"));
-        var tab10k = Median(() => Value("scene", "tab", 10000, "tab-ms"));
-        var tabHistory = Median(() => Value("scene", "tab-history", 10000, "tab-ms"));
+        var tab1k = MedianOfThree(() => Value("scene", "tab", 1000, "tab-ms"));
+        var tab10k = MedianOfThree(() => Value("scene", "tab", 10000, "tab-ms"));
+        var tabHistory = MedianOfThree(() => Value("scene", "tab-history", 10000, "tab-ms"));
         rows.Add(("One Tab along the task rows, 1,000 tasks (ms)", Ms(tab1k, "F3"), ""));
         rows.Add(("One Tab along the task rows, 10,000 tasks (ms)", Ms(tab10k, "F3"), "≤ 2"));
         rows.Add(("10,000-task Tab / 1,000-task Tab", Ratio(tab10k / tab1k), ""));
@@ -103,19 +104,6 @@ internal sealed class AppBench(int idleSeconds)
             using var child = Child.Start(mode, scenario, n);
             runs.Add(keys.Select(k => child.Value(k, Bound)).ToArray());
         }
-        return keys.Select((_, k) => runs.Select(r => r[k]).Order().ElementAt(1)).ToArray();
+        return keys.Select((_, k) => Median(runs.Select(r => r[k]))).ToArray();
     }
-
-    private static double Median(Func<double> run)
-    {
-        var runs = new[] { run(), run(), run() };
-        Array.Sort(runs);
-        return runs[1];
-    }
-
-    private static string Pct(double v) => v.ToString("F2", CultureInfo.InvariantCulture) + " %";
-
-    private static string Ms(double v, string format = "F1") => v.ToString(format, CultureInfo.InvariantCulture);
-
-    private static string Ratio(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
 }

@@ -91,8 +91,7 @@ internal static class AppChild
                 rig.Click(rig.Refs.MonFoyer.BackButton);
                 await Task.Delay(200);
             }
-            times.Sort();
-            ChildReport.Write("pick-drawn-ms", times[times.Count / 2]);
+            ChildReport.Write("pick-drawn-ms", Figures.Median(times));
             host.Stop();
         }
 

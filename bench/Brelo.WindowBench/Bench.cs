@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using static Brelo.WindowBench.Figures;
 
 namespace Brelo.WindowBench;
 
@@ -31,7 +32,12 @@ internal sealed class Bench(int idleSeconds)
         var bareFirst = FirstFrame("bare");
         rows.Add(("Process start to first frame shown, median of 3 (ms)", Ms(hostFirst), Ms(bareFirst)));
         rows.Add(("First frame / bare window's first frame", Ratio(hostFirst / bareFirst), "1.00"));
-        rows.AddRange(HoverBench.Rows());
+        // The hover frame of the statistics charts: the pointer moves to another column at every frame.
+        var hover100 = Frame("hover", 100);
+        var hover10k = Frame("hover", 10_000);
+        rows.Add(("Processor time per hover frame, statistics of 100 entries, median of 3 (ms)", Ms(hover100), "–"));
+        rows.Add(("Processor time per hover frame, statistics of 10,000 entries, median of 3 (ms)", Ms(hover10k), "–"));
+        rows.Add(("10,000-entry hover frame / 100-entry hover frame", Ratio(hover10k / hover100), "–"));
 
         var text = new StringBuilder();
         text.AppendLine("# Window cost");
@@ -62,30 +68,17 @@ internal sealed class Bench(int idleSeconds)
         return child.IdlePercent(measure ?? TimeSpan.FromSeconds(idleSeconds), Bound, settle);
     }
 
-    private static double Frame(string kind, int rows) => MedianOfThree(kind, rows, TimedFrames, "cpu-per-frame-ms");
+    private static double Frame(string kind, int rows) => MedianOfThree(() => Value(kind, rows, TimedFrames, "cpu-per-frame-ms"));
 
-    private static double FirstFrame(string kind) => MedianOfThree(kind, 20, 0, "first-frame-ms");
+    private static double FirstFrame(string kind) => MedianOfThree(() => Value(kind, 20, 0, "first-frame-ms"));
 
-    // Other processes on the machine make single runs noisy: the median of three.
-    private static double MedianOfThree(string kind, int rows, int frames, string key)
+    private static double Value(string kind, int rows, int frames, string key)
     {
-        var runs = new List<double>();
-        for (var i = 0; i < 3; i++)
-        {
-            using var child = Child.Start(kind, rows, frames);
-            runs.Add(child.Value(key, Bound));
-        }
-        runs.Sort();
-        return runs[1];
+        using var child = Child.Start(kind, rows, frames);
+        return child.Value(key, Bound);
     }
 
     // Other work on the machine inflates every figure; the load tells how quiet the run was.
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
-
-    private static string Pct(double v) => v.ToString("F2", CultureInfo.InvariantCulture) + " %";
-
-    private static string Ms(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
-
-    private static string Ratio(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
 }

@@ -5,6 +5,7 @@ using Brelo.Runtime.Input;
 using Brelo.Runtime.Layout;
 using Brelo.Runtime.Scene;
 using Brelo.Runtime.Widgets;
+using static Brelo.WindowBench.Figures;
 
 namespace Brelo.WindowBench;
 
@@ -37,9 +38,6 @@ internal static class SceneChild
                 break;
             case "clear":
                 ChildReport.Write("clear-ms", Clear(rig, n));
-                break;
-            case "pick":
-                ChildReport.Write("pick-laid-out-ms", Pick(rig, n));
                 break;
             case "load-more":
                 LoadMore(rig, n);
@@ -121,30 +119,6 @@ internal static class SceneChild
             {
                 times.Add(ms);
             }
-        }
-        return Median(times);
-    }
-
-    /// <summary>Median time from a pick to the laid-out task list of <paramref name="tasks"/> rows, without drawing.</summary>
-    private static double Pick(AppRig rig, int tasks)
-    {
-        rig.SignUpWithHousehold(tasks);
-        var times = new List<double>();
-        // More runs of a short list: its first ones still run code the runtime has not optimised yet.
-        var runs = tasks < 10000 ? 16 : 9;
-        for (var run = 0; run < runs; run++)
-        {
-            rig.Click(rig.Refs.House.MyFoyersButton);
-            var ms = TimedClick(rig, rig.PickButton());
-            if (rig.TaskRows() != tasks)
-            {
-                throw new InvalidOperationException("Liste incomplète.");
-            }
-            if (run >= runs / 3)
-            {
-                times.Add(ms);
-            }
-            rig.Click(rig.Refs.MonFoyer.BackButton);
         }
         return Median(times);
     }
@@ -256,11 +230,5 @@ internal static class SceneChild
         var children = rig.Tasks.History.EventsContainer.Children;
         var last = children[^1];
         return last.Name == "LoadMoreRow" ? last.GetComponent<Button>()! : throw new InvalidOperationException("Pas de « Charger plus ».");
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

@@ -13,8 +13,6 @@ internal sealed class ChoresTimeline
 
     private readonly List<ChoresEvent> events = [];
 
-    public int Count => events.Count;
-
     /// <summary>Adds a completion; a new one goes at the end unless the clock went back.</summary>
     public void Add(ChoresEvent evt)
     {
