@@ -49,7 +49,7 @@ internal sealed class FocusWalk(Scene.Scene scene, Func<Component, bool> accepts
     private Component? After(Component from)
     {
         var node = from.Owner;
-        if (Own(node, IndexOf(node.Components, from) + 1, 1) is { } own)
+        if (Own(node, node.IndexOfComponent(from) + 1, 1) is { } own)
         {
             return own;
         }
@@ -78,7 +78,7 @@ internal sealed class FocusWalk(Scene.Scene scene, Func<Component, bool> accepts
     private Component? Before(Component from)
     {
         var node = from.Owner;
-        if (Own(node, IndexOf(node.Components, from) - 1, -1) is { } own)
+        if (Own(node, node.IndexOfComponent(from) - 1, -1) is { } own)
         {
             return own;
         }
@@ -198,8 +198,7 @@ internal sealed class FocusWalk(Scene.Scene scene, Func<Component, bool> accepts
     private static int IndexIn(IReadOnlyList<SceneObject> children, SceneObject child) =>
         child.StackIndex < children.Count && children[child.StackIndex] == child ? child.StackIndex : IndexOf(children, child);
 
-    private static int IndexOf<T>(IReadOnlyList<T> items, T item)
-        where T : class
+    private static int IndexOf(IReadOnlyList<SceneObject> items, SceneObject item)
     {
         for (var i = 0; i < items.Count; i++)
         {

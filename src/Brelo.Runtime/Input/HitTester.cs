@@ -24,19 +24,6 @@ public static class HitTester
     /// <summary>Where the wheel goes in at the point: the topmost object that takes input or scrolls; the wheel then climbs from it.</summary>
     public static SceneObject? WheelTargetAt(Scene.Scene scene, Vector2 point) => Topmost(scene, point, n => TakesInput(n) || Has<ScrollArea>(n));
 
-    /// <summary>The innermost scroll area holding the topmost object at the point.</summary>
-    public static ScrollArea? ScrollAreaAt(Scene.Scene scene, Vector2 point)
-    {
-        for (var node = WheelTargetAt(scene, point); node is not null; node = node.Parent)
-        {
-            if (node.GetComponent<ScrollArea>() is { IsActive: true } area)
-            {
-                return area;
-            }
-        }
-        return null;
-    }
-
     /// <summary>The chart under the point, unless something drawn over it takes input there.</summary>
     public static BarChart? ChartAt(Scene.Scene scene, Vector2 point) =>
         Topmost(scene, point, n => TakesInput(n) || Has<BarChart>(n))?.GetComponent<BarChart>() is { IsActive: true } chart ? chart : null;

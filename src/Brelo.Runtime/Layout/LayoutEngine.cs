@@ -28,16 +28,6 @@ public static class LayoutEngine
     }
 
     /// <summary>
-    /// Arranges <paramref name="node"/> and its whole subtree into <paramref name="rect"/> (the node's own rectangle);
-    /// <paramref name="clip"/> is the visible area that enclosing scroll areas leave.
-    /// </summary>
-    public static void Arrange(SceneObject node, RectF rect, RectF clip)
-    {
-        ArgumentNullException.ThrowIfNull(node);
-        Arrange(node, rect, clip, node.Parent is null ? null : node.ScrollContext, force: true);
-    }
-
-    /// <summary>
     /// The height a vertical stack gives a child <paramref name="width"/> wide: a label that fits its text, the height
     /// of its lines (at least its minimum hint); else its preferred height hint (at least its minimum), else its
     /// minimum, else, for a vertical stack, the height of its content, else its own rectangle's height.
@@ -91,10 +81,6 @@ public static class LayoutEngine
         var from = same ? node.FirstChildToPlace : 0;
         node.TakeArrangement(rect, clip, context);
         var dirty = node.TakeDirtyChildren();
-        if (node.GetComponent<RectLayout>() is { } own)
-        {
-            own.LaidOut = rect;
-        }
 
         if (node.GetComponent<ScrollArea>() is { } scroll)
         {

@@ -13,7 +13,6 @@ public sealed class RectLayout : Component
     private Vector2 anchorMax;
     private Vector2 offsetMin;
     private Vector2 offsetMax;
-    private RectF laidOut;
 
     /// <summary>Where the top-left corner is anchored, as fractions of the parent rectangle.</summary>
     public Vector2 AnchorMin { get => anchorMin; set => SetLayoutValue(ref anchorMin, value); }
@@ -35,17 +34,7 @@ public sealed class RectLayout : Component
     }
 
     /// <summary>The rectangle computed by the last layout pass, in window pixels (moved by the scroll offsets above it).</summary>
-    public RectF ScreenRect
-    {
-        get
-        {
-            var owner = OwnerOrNull;
-            return owner?.ScrollContext is null ? laidOut : laidOut with { Y = laidOut.Y - owner.ScreenShift };
-        }
-    }
-
-    /// <summary>The rectangle of the last pass in layout space (every scroll offset at zero).</summary>
-    internal RectF LaidOut { get => laidOut; set => laidOut = value; }
+    public RectF ScreenRect => OwnerOrNull?.ScreenArrangedRect ?? default;
 
     /// <summary>Anchors the rectangle to fill its parent, with the given insets.</summary>
     public void Fill(float left = 0, float top = 0, float right = 0, float bottom = 0)

@@ -71,9 +71,6 @@ public abstract class Component
 
     internal ComponentKind Kind => kind ??= ComponentKind.Of(GetType());
 
-    /// <summary>Whether this kind overrides the frame call; the frame loop calls only those.</summary>
-    internal bool HasFrameCall => Kind.OnFrame;
-
     /// <summary>Whether the first frame has anything to run: a first-frame call, or frame calls that wait for it.</summary>
     internal bool NeedsFirstFrame => Kind.OnFirstFrame || Kind.OnFrame;
 

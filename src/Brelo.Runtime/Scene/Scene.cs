@@ -296,7 +296,7 @@ public sealed class Scene
             }
             path.Reverse();
             // After every child index, so that an object's own components come before its children's.
-            path.Add(-1 - IndexOf(component.Owner.Components, component));
+            path.Add(-1 - component.Owner.IndexOfComponent(component));
             keys[component] = path;
         }
         calls.Sort((a, b) => ComparePaths(keys[a], keys[b]));
@@ -320,17 +320,5 @@ public sealed class Scene
             }
         }
         return a.Count.CompareTo(b.Count);
-    }
-
-    private static int IndexOf(IReadOnlyList<Component> components, Component component)
-    {
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] == component)
-            {
-                return i;
-            }
-        }
-        return -1;
     }
 }

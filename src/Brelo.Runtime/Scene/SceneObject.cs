@@ -150,6 +150,9 @@ public sealed partial class SceneObject
         return null;
     }
 
+    /// <summary>The place of an attached component in <see cref="Components"/>, or -1.</summary>
+    internal int IndexOfComponent(Component component) => components.IndexOf(component);
+
     /// <summary>
     /// The first component of the kind on this object or its descendants, depth first, this object first,
     /// skipping objects whose own flag is off (with everything under them).

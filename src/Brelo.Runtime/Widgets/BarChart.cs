@@ -206,18 +206,8 @@ public sealed partial class BarChart : Component
         Changed();
     }
 
-    /// <summary>Sets a part's field and, when it changed, tells the chart that owns the part.</summary>
-    internal static void Set<T>(BarChart? owner, ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-        field = value;
-        owner?.Changed();
-    }
-
-    private void Changed()
+    /// <summary>Tells that the data or a part changed: the geometry is made again and the chart redrawn.</summary>
+    internal void Changed()
     {
         Version++;
         Redraw();

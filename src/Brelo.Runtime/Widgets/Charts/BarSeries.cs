@@ -1,11 +1,10 @@
 namespace Brelo.Runtime.Widgets.Charts;
 
 /// <summary>A named row of bars; its k-th value belongs to the k-th category.</summary>
-public sealed class BarSeries
+public sealed class BarSeries : ChartPart
 {
     private readonly List<double> values = [];
     private string name;
-    private bool show = true;
     private int? key;
 
     internal BarSeries(BarChart? owner, int index, string name)
@@ -22,14 +21,7 @@ public sealed class BarSeries
     public string Name
     {
         get => name;
-        set => BarChart.Set(Owner, ref name, value);
-    }
-
-    /// <summary>Whether the series' bars are drawn.</summary>
-    public bool Show
-    {
-        get => show;
-        set => BarChart.Set(Owner, ref show, value);
+        set => Set(ref name, value);
     }
 
     /// <summary>
@@ -39,13 +31,11 @@ public sealed class BarSeries
     public int? Key
     {
         get => key;
-        set => BarChart.Set(Owner, ref key, value);
+        set => Set(ref key, value);
     }
 
     /// <summary>The values, in the order added.</summary>
     public IReadOnlyList<double> Values => values;
-
-    internal BarChart? Owner { get; }
 
     internal void AddValue(double value) => values.Add(value);
 }

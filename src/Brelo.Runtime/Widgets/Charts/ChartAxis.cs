@@ -1,12 +1,11 @@
 namespace Brelo.Runtime.Widgets.Charts;
 
 /// <summary>An axis of a chart; a category axis holds the labels of its slots.</summary>
-public sealed class ChartAxis
+public sealed class ChartAxis : ChartPart
 {
     private readonly List<string> categories = [];
     private readonly List<int?> categoryKeys = [];
     private AxisType type;
-    private bool show = true;
 
     /// <summary>Makes an axis of the given type.</summary>
     public ChartAxis(AxisType type)
@@ -18,14 +17,7 @@ public sealed class ChartAxis
     public AxisType Type
     {
         get => type;
-        set => BarChart.Set(Owner, ref type, value);
-    }
-
-    /// <summary>Whether the axis and its labels are drawn.</summary>
-    public bool Show
-    {
-        get => show;
-        set => BarChart.Set(Owner, ref show, value);
+        set => Set(ref type, value);
     }
 
     /// <summary>The category labels, in the order added.</summary>
@@ -33,8 +25,6 @@ public sealed class ChartAxis
 
     /// <summary>What each category stands for (a member's id), or none; parallel to <see cref="Categories"/>.</summary>
     public IReadOnlyList<int?> CategoryKeys => categoryKeys;
-
-    internal BarChart? Owner { get; set; }
 
     internal void AddCategory(string label, int? key)
     {
